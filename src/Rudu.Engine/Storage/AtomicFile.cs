@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Text;
+
+namespace Rudu.Engine.Storage;
+
+/// <summary>Where a successful read found its content.</summary>
+public enum ReadSource
+{
+    /// <summary>Nothing was read: neither the file nor its backup held a usable copy.</summary>
+    None,
+    Main,
+    Backup,
+}
+
+/// <summary>Outcome of <see cref="AtomicFile.Read{T}"/>.</summary>
+public readonly record struct ReadResult<T>(bool Ok, T? Value, ReadSource Source)
+{
+    /// <summary>True when the file or its backup existed but neither could be used (both were moved aside).</summary>
+    public bool WasCorrupt { get; init; }
+}
+
+/// <summary>
+/// Crash-safe files. A write goes to a temporary file in the same folder, is flushed to the disk, and only then
+/// renamed over the entry, so an entry is always either its old or its new content, never a torn mix. The previous
+/// copy is kept beside it as "&lt;name&gt;.bak". Reading takes the entry, else its backup; a copy that cannot be
+/// read or does not validate is moved aside as "&lt;name&gt;.corrupt-&lt;UTC stamp&gt;" (never deleted, never
+/// overwritten) with a log line.
+/// </summary>
+public static class AtomicFile
+{
+    public const string BackupSuffix = ".bak";
+    public const string TempMarker = ".tmp-";
+    public const string CorruptMarker = ".corrupt-";
+
+    /// <summary>Files larger than this are treated as unreadable rather than loaded into memory.</summary>
+    public const long MaxReadBytes = 256L * 1024 * 1024;
+
+    public delegate bool TryParse<T>(string text, out T value);
+
+    /// <summary>Points inside a write where a test can make the write fail.</summary>
+    internal enum WriteStage { TempPartlyWritten, TempFlushed, PreviousKeptAsBackup }
+
+    /// <summary>Test hook: called at each <see cref="WriteStage"/>; throwing from it simulates a failing disk.</summary>
+    internal static Action<string, WriteStage>? FaultHook;
+
+    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static string BackupPath(string path) => path + BackupSuffix;
+
+    /// <summary>Writes <paramref name="text"/> (UTF-8, no byte order mark) atomically. See <see cref="WriteAllBytes"/>.</summary>
+    public static void WriteAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> atomically, keeping the current copy
+    /// as the backup. On failure (disk full, no permission, ...) the temporary file is removed, the entry is left as it
+    /// was, and an <see cref="IOException"/> is thrown for the caller to log.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+
+        string full, dir, temp, backup;
+        try
+        {
+            full = Path.GetFullPath(path);
+            dir = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder.");
+            temp = Path.Combine(dir, Path.GetFileName(full) + TempMarker + Guid.NewGuid().ToString("N")[..12]);
+            backup = BackupPath(full);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"Cannot write '{path}': {ex.Message}", ex);
+        }
+
+        bool previousMovedToBackup = false;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                int half = bytes.Length / 2;
+                fs.Write(bytes, 0, half);
+                FaultHook?.Invoke(full, WriteStage.TempPartlyWritten);
+                fs.Write(bytes, half, bytes.Length - half);
+                fs.Flush(flushToDisk: true);
+            }
+            FaultHook?.Invoke(full, WriteStage.TempFlushed);
+
+            // An empty entry is what a crash on some file systems leaves behind; it is not worth keeping
+            // in place of an older backup.
+            var current = new FileInfo(full);
+            if (current.Exists && current.Length > 0)
+            {
+                File.Move(full, backup, overwrite: true);
+                previousMovedToBackup = true;
+                FaultHook?.Invoke(full, WriteStage.PreviousKeptAsBackup);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            TryDelete(temp);
+            if (previousMovedToBackup && !File.Exists(full))
+            {
+                try { File.Move(backup, full); }
+                catch (Exception restoreEx) when (restoreEx is IOException or UnauthorizedAccessException)
+                {
+                    // The previous content is still safe as the backup, which the read path falls back to.
+                }
+            }
+            if (ex is IOException) throw;
+            if (ex is UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+                throw new IOException($"Cannot write '{full}': {ex.Message}", ex);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the text of <paramref name="path"/>, else of its backup, accepting only content that passes
+    /// <paramref name="validate"/>. Bad copies are moved aside. False when no usable copy exists.
+    /// </summary>
+    public static bool TryRead(string path, Func<string, bool> validate, out string text)
+    {
+        ArgumentNullException.ThrowIfNull(validate);
+        var r = Read(path, (string t, out string v) => { v = t; return validate(t); });
+        text = r.Ok ? r.Value! : "";
+        return r.Ok;
+    }
+
+    /// <summary>
+    /// Parses <paramref name="path"/>, else its backup, with <paramref name="parse"/> (false or an exception means
+    /// the copy is bad). A bad copy is moved aside as "&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;" with a warning; when
+    /// both are bad an error is logged and the result is not Ok. A missing file and backup is simply not Ok, silently.
+    /// <paramref name="parse"/> rejects bad content by returning false (a JsonException, FormatException or
+    /// InvalidDataException counts the same); any other exception is a fault of the caller and propagates,
+    /// leaving the file where it is.
+    /// </summary>
+    public static ReadResult<T> Read<T>(string path, TryParse<T> parse)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(parse);
+        var full = Path.GetFullPath(path);
+        var backup = BackupPath(full);
+        var keptAside = new List<string>();
+        bool mainWasBad = false;
+
+        foreach (var (candidate, source) in new[] { (full, ReadSource.Main), (backup, ReadSource.Backup) })
+        {
+            if (!File.Exists(candidate)) continue;
+            string? problem = TryParseFile(candidate, parse, out var value);
+            if (problem == null)
+            {
+                if (source == ReadSource.Backup)
+                {
+                    if (mainWasBad) Log.Warn($"Loaded '{full}' from its backup.");
+                    else Log.Info($"'{full}' was missing; loaded its backup (an earlier save was interrupted).");
+                }
+                return new ReadResult<T>(true, value, source);
+            }
+
+            if (source == ReadSource.Main) mainWasBad = true;
+            var aside = MoveAside(candidate);
+            if (aside != null)
+            {
+                keptAside.Add(aside);
+                Log.Warn($"'{candidate}' is {problem}; moved it aside as '{Path.GetFileName(aside)}'.");
+            }
+            else
+            {
+                keptAside.Add(candidate);
+                Log.Warn($"'{candidate}' is {problem}, and it could not be moved aside.");
+            }
+        }
+
+        if (keptAside.Count == 0) return new ReadResult<T>(false, default, ReadSource.None);
+        Log.Error($"Neither '{full}' nor its backup could be read; using defaults. The bad copies are kept: "
+                  + string.Join(", ", keptAside.Select(Path.GetFileName)) + ".");
+        return new ReadResult<T>(false, default, ReadSource.None) { WasCorrupt = true };
+    }
+
+    /// <summary>True when the entry or its backup exists.</summary>
+    public static bool Exists(string path) => File.Exists(path) || File.Exists(BackupPath(path));
+
+    /// <summary>Removes the entry and its backup (copies moved aside as corrupt are kept). Throws IOException on failure.</summary>
+    public static void Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            File.Delete(BackupPath(path));
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new IOException($"Cannot delete '{path}': {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Null when the file parsed; otherwise a short description of what is wrong with it.</summary>
+    static string? TryParseFile<T>(string file, TryParse<T> parse, out T? value)
+    {
+        value = default;
+        string text;
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.Length > MaxReadBytes) return $"too large ({info.Length} bytes)";
+            var bytes = File.ReadAllBytes(file);
+            int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            text = Utf8NoBom.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException) { return "not valid UTF-8 text"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"unreadable ({ex.Message})";
+        }
+
+        try
+        {
+            if (parse(text, out var parsed)) { value = parsed; return null; }
+            return text.Length == 0 ? "empty" : "not valid";
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidDataException)
+        {
+            return $"not valid ({ex.Message})";
+        }
+    }
+
+    /// <summary>Renames a bad copy to "&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;[-n]"; null when it cannot be moved.</summary>
+    internal static string? MoveAside(string file)
+    {
+        var stamp = DeviceClock.UtcNow.ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var baseName = file + CorruptMarker + stamp;
+        for (int n = 0; n < 1000; n++)
+        {
+            var target = n == 0 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(file, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(file))
+            {
+                // Lost a race for this name; try the next one.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not move '{file}' aside: {ex.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Could not remove the temporary file '{file}': {ex.Message}");
+        }
+    }
+}
