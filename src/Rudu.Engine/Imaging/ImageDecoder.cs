@@ -25,18 +25,23 @@ public static class ImageDecoder
             error = "no image data";
             return false;
         }
-        if (!IsPng(bytes) && !IsJpeg(bytes))
+        bool jpeg = IsJpeg(bytes);
+        if (!IsPng(bytes) && !jpeg)
         {
             error = "not a PNG or JPEG image";
+            return false;
+        }
+        // The decoder makes up pixels for a JPEG that stops early; a cut-off download must be an error instead.
+        if (jpeg && !JpegIsComplete(bytes))
+        {
+            error = "truncated JPEG (no image data or no end marker)";
             return false;
         }
 
         try
         {
             // Read the header first so an absurd size is refused before anything is allocated for it.
-            ImageInfo? info;
-            using (var header = new MemoryStream(bytes, writable: false))
-                info = ImageInfo.FromStream(header);
+            ImageInfo? info = ImageInfo.FromStream(new BoundedReadStream(bytes));
             if (info == null)
             {
                 error = "unreadable image header";
@@ -44,7 +49,7 @@ public static class ImageDecoder
             }
             if (!SizeOk(info.Value.Width, info.Value.Height, out error)) return false;
 
-            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            var result = ImageResult.FromStream(new BoundedReadStream(bytes), ColorComponents.RedGreenBlueAlpha);
             if (result?.Data == null)
             {
                 error = "the image could not be decoded";
@@ -79,6 +84,101 @@ public static class ImageDecoder
         }
         error = null;
         return true;
+    }
+
+    /// <summary>
+    /// The decoder's view of the bytes. The decoder skips segments by seeking and detects the end by comparing the
+    /// position with the length, so a segment length pointing past the end of a truncated file would leave it reading
+    /// zeros forever. Here a seek never goes past the end, and reading on and on past the end fails.
+    /// </summary>
+    internal sealed class BoundedReadStream(byte[] data) : Stream
+    {
+        /// <summary>Reads at the end tolerated before the data is declared truncated.</summary>
+        public const int MaxReadsPastEnd = 1024;
+
+        long _position;
+        int _readsPastEnd;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => true;
+        public override bool CanWrite => false;
+        public override long Length => data.Length;
+
+        public override long Position
+        {
+            get => _position;
+            set => _position = Math.Clamp(value, 0, data.Length);
+        }
+
+        public override int ReadByte()
+        {
+            if (_position >= data.Length) { PastEnd(); return -1; }
+            return data[_position++];
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int n = (int)Math.Min(buffer.Length, data.Length - _position);
+            if (n <= 0)
+            {
+                if (buffer.Length > 0) PastEnd();
+                return 0;
+            }
+            data.AsSpan((int)_position, n).CopyTo(buffer);
+            _position += n;
+            return n;
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            Position = origin switch
+            {
+                SeekOrigin.Begin => offset,
+                SeekOrigin.Current => _position + offset,
+                _ => data.Length + offset,
+            };
+            return _position;
+        }
+
+        void PastEnd()
+        {
+            if (++_readsPastEnd > MaxReadsPastEnd) throw new InvalidDataException("the image data ends early");
+        }
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// Walks the JPEG segments up to the first scan and checks that an end-of-image marker follows it
+    /// (inside scan data a 0xFF byte is always followed by 0x00 or a restart marker, so FF D9 is the real end).
+    /// </summary>
+    internal static bool JpegIsComplete(byte[] b)
+    {
+        int i = 2;
+        while (i < b.Length)
+        {
+            if (b[i] != 0xFF) return false;
+            while (i < b.Length && b[i] == 0xFF) i++;
+            if (i >= b.Length) return false;
+            byte marker = b[i++];
+            if (marker == 0xD9) return false;                              // ends before any scan
+            if (marker == 0x01 || marker is >= 0xD0 and <= 0xD7) continue; // markers without a length
+            if (i + 2 > b.Length) return false;
+            int length = (b[i] << 8) | b[i + 1];
+            if (length < 2 || i + length > b.Length) return false;
+            i += length;
+            if (marker == 0xDA)
+            {
+                for (int j = i; j + 1 < b.Length; j++)
+                    if (b[j] == 0xFF && b[j + 1] == 0xD9) return true;
+                return false;
+            }
+        }
+        return false;
     }
 
     static bool IsPng(byte[] b) => b.AsSpan().StartsWith(PngSignature);

@@ -58,6 +58,13 @@ public static class DataFolder
         return chosen;
     }
 
+    /// <summary>The folder chosen so far, without resolving the default; and a way back to "not chosen" (tests).</summary>
+    internal static string? Chosen
+    {
+        get { lock (Gate) return _path; }
+        set { lock (Gate) _path = value; }
+    }
+
     /// <summary>The default folder for the given environment. Relative XDG paths are ignored, as the XDG rules ask.</summary>
     internal static string DefaultFor(Func<string, string?> env, bool isWindows, string? home, string? localAppData)
     {

@@ -28,13 +28,14 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AtomicFile.WriteStage.TempPartlyWritten, false)]
-    [InlineData(AtomicFile.WriteStage.TempFlushed, false)]
-    [InlineData(AtomicFile.WriteStage.PreviousKeptAsBackup, false)]
-    [InlineData(AtomicFile.WriteStage.TempPartlyWritten, true)]
-    [InlineData(AtomicFile.WriteStage.PreviousKeptAsBackup, true)]
-    public void A_write_failing_midway_leaves_the_entry_as_it_was_and_no_temp_file(AtomicFile.WriteStage stage, bool accessDenied)
+    [InlineData(nameof(AtomicFile.WriteStage.TempPartlyWritten), false)]
+    [InlineData(nameof(AtomicFile.WriteStage.TempFlushed), false)]
+    [InlineData(nameof(AtomicFile.WriteStage.PreviousKeptAsBackup), false)]
+    [InlineData(nameof(AtomicFile.WriteStage.TempPartlyWritten), true)]
+    [InlineData(nameof(AtomicFile.WriteStage.PreviousKeptAsBackup), true)]
+    public void A_write_failing_midway_leaves_the_entry_as_it_was_and_no_temp_file(string stageName, bool accessDenied)
     {
+        var stage = Enum.Parse<AtomicFile.WriteStage>(stageName);
         AtomicFile.WriteAllText(_entry, "{\"v\":\"old\"}");
         AtomicFile.FaultHook = (_, s) =>
         {
@@ -88,13 +89,18 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"v\":\"torn")]
-    [InlineData("")]
-    [InlineData("\u00ff\u00fe garbage")]
-    public void A_bad_entry_is_moved_aside_and_its_backup_is_used(string corrupt)
+    [InlineData("torn")]
+    [InlineData("empty")]
+    [InlineData("not utf-8")]
+    public void A_bad_entry_is_moved_aside_and_its_backup_is_used(string kind)
     {
         File.WriteAllText(_entry + ".bak", "{\"v\":\"backup\"}");
-        File.WriteAllBytes(_entry, corrupt.StartsWith('\u00ff') ? [0xFF, 0xFE, 0x80, 0x81] : Encoding.UTF8.GetBytes(corrupt));
+        File.WriteAllBytes(_entry, kind switch
+        {
+            "torn" => Encoding.UTF8.GetBytes("{\"v\":\"to"),
+            "empty" => [],
+            _ => [(byte)'{', 0xFF, 0xFE, 0x80, (byte)'}'],
+        });
         var original = File.ReadAllBytes(_entry);
 
         Assert.Equal("{\"v\":\"backup\"}", ReadEntry());

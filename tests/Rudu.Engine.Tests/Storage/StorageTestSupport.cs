@@ -40,8 +40,6 @@ public sealed class StorageSandbox : IDisposable
         Log.Sink -= _sink;
         AtomicFile.FaultHook = null;
         CultureInfo.CurrentCulture = _culture;
-        Preferences.Reset(Path.Combine(Folder, "released"));
-        SaveStore.Reset(Path.Combine(Folder, "released"));
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
