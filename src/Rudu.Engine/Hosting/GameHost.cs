@@ -78,7 +78,16 @@ public abstract class GameHost : IDisposable
         Runtime.MakeCurrent();
         if (options.Seed.HasValue) GameRandom.Seed(options.Seed.Value);
         else GameRandom.Seed(Environment.TickCount);
+        DataDir = Storage.DataFolder.Resolve(options.DataDir ?? DefaultDataDir());
+        Storage.Preferences.Reset();
+        Storage.SaveStore.Reset();
     }
+
+    /// <summary>The data folder of this run (preferences, saves, caches, logs).</summary>
+    public string DataDir { get; }
+
+    /// <summary>Where the data goes when no --data-dir is given: the platform default, or a scratch folder headless.</summary>
+    protected virtual string? DefaultDataDir() => null;
 
     public HostOptions Options { get; }
     public Runtime Runtime { get; }

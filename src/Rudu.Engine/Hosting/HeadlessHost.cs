@@ -32,6 +32,16 @@ public sealed class HeadlessHost : GameHost
         Engine.DeviceClock.Current = DeviceClock;
     }
 
+    /// <summary>Headless runs never touch the player's real data: without --data-dir they get a scratch folder.</summary>
+    protected override string? DefaultDataDir()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rudu-headless", Guid.NewGuid().ToString("N"));
+        _scratch = dir;
+        return dir;
+    }
+
+    string? _scratch;
+
     public float Step { get; set; }
     public RecordingRenderer Recorder { get; }
     public NullAudioDevice Audio { get; }
@@ -105,5 +115,10 @@ public sealed class HeadlessHost : GameHost
     {
         base.Dispose();
         Engine.DeviceClock.Current = new SystemClock();
+        if (_scratch != null)
+        {
+            try { Directory.Delete(_scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"scratch folder left behind: {e.Message}"); }
+        }
     }
 }
