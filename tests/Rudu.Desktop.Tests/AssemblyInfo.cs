@@ -1,2 +1,2 @@
-// Game tests boot the engine runtime, which publishes static state; they run one at a time.
+// The window tests start the real game one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

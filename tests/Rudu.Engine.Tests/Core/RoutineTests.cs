@@ -145,7 +145,14 @@ public sealed class RoutineTests : IDisposable
         int main = Environment.CurrentManagedThreadId;
         var u = new GameObject("u").AddComponent<AsyncUser>();
         var t = u.RunAsync();
-        _host.RunUntil(() => t.IsCompleted, 5f, "the awaited task");
+        // The awaited work runs on the thread pool: give it real time, one frame per millisecond.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!t.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            _host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(t.IsCompleted, "the awaited task did not finish");
         Assert.Equal(main, u.ThreadAfterAwait);
     }
 

@@ -1,0 +1,377 @@
+using System.Numerics;
+using Raylib_cs;
+using Rudu.Engine;
+using EngineColor = Rudu.Engine.Color;
+using EngineTexture = Rudu.Engine.Texture;
+using RlColor = Raylib_cs.Color;
+using DrawCall = Rudu.Engine.DrawCall;
+
+namespace Rudu.Desktop;
+
+/// <summary>
+/// Draws the engine's draw calls in the window. The 1080x1920 canvas is letterboxed into the window through a
+/// 2D camera, so calls are drawn in canvas pixels; clips are turned into window pixels for the scissor.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>The colour of the bars beside (or above and below) the canvas.</summary>
+    public static readonly RlColor BarColor = new(8, 9, 16, 255);
+
+    readonly FontSet _fonts;
+    readonly TextureCache _textures = new();
+    readonly List<PixelRect> _clips = new();
+    readonly Vector2[] _fan = new Vector2[8];
+    Letterbox _box;
+
+    public RaylibRenderer(FontSet fonts) { _fonts = fonts; }
+
+    /// <summary>Run after the frame is drawn and before it is shown (the back buffer is complete): screenshots.</summary>
+    public Action? BeforePresent { get; set; }
+
+    /// <summary>The letterbox of the last frame.</summary>
+    public Letterbox Box => _box;
+
+    public int FramesRendered { get; private set; }
+
+    public void Render(IReadOnlyList<DrawCall> calls, EngineColor clearColor)
+    {
+        _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var cam = new Camera2D(_box.Offset, Vector2.Zero, 0f, _box.Scale);
+        Raylib.BeginMode2D(cam);
+        _clips.Clear();
+        _clips.Add(_box.CanvasPixels);
+        ApplyClip();
+        var bg = clearColor;
+        bg.a = 1f;
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), ToRl(bg));
+
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(ref c); break;
+                case DrawKind.Rect: DrawRect(ref c); break;
+                case DrawKind.RoundedRect: DrawRoundedRect(ref c); break;
+                case DrawKind.Ellipse: DrawEllipse(ref c, ring: false); break;
+                case DrawKind.Ring: DrawEllipse(ref c, ring: true); break;
+                case DrawKind.Line: DrawLine(in c); break;
+                case DrawKind.Text: DrawText(ref c); break;
+                case DrawKind.PushClip:
+                    _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
+                    ApplyClip();
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
+                    ApplyClip();
+                    break;
+            }
+        }
+
+        Raylib.EndScissorMode();
+        Raylib.EndMode2D();
+        BeforePresent?.Invoke();
+        Raylib.EndDrawing();
+        _textures.EndFrame();
+        FramesRendered++;
+    }
+
+    void ApplyClip()
+    {
+        var r = _clips[^1];
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    }
+
+    public static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>
+    /// A quad with a negative width or height is the same quad mirrored: make the size positive, move the
+    /// origin to the other side and flip the texture instead.
+    /// </summary>
+    internal static void Normalize(ref DrawCall c)
+    {
+        if (c.Size.X < 0) { c.Size.X = -c.Size.X; c.Origin.X += c.Size.X; c.FlipX = !c.FlipX; }
+        if (c.Size.Y < 0) { c.Size.Y = -c.Size.Y; c.Origin.Y += c.Size.Y; c.FlipY = !c.FlipY; }
+    }
+
+    /// <summary>A point of the call's quad in canvas pixels, from its local 0..1 coordinates.</summary>
+    internal static Vector2 QuadPoint(in DrawCall c, float u, float v)
+    {
+        float lx = u * c.Size.X - c.Origin.X, ly = v * c.Size.Y - c.Origin.Y;
+        if (c.Rotation == 0) return new Vector2(c.Position.X + lx, c.Position.Y + ly);
+        float rad = c.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        return new Vector2(c.Position.X + lx * cos - ly * sin, c.Position.Y + lx * sin + ly * cos);
+    }
+
+    // ---------- sprites ----------
+
+    void DrawSprite(ref DrawCall c)
+    {
+        Normalize(ref c);
+        if (c.Size.X <= 0 || c.Size.Y <= 0 || c.Color.a <= 0) return;
+        var tex = c.Texture ?? EngineTexture.White;
+        var gpu = _textures.Get(tex);
+        var src = c.Source.width > 0 && c.Source.height > 0 ? c.Source : new RectF(0, 0, tex.Width, tex.Height);
+        var tint = ToRl(c.Color);
+
+        if (c.Fill == FillMethod.Radial360)
+        {
+            float a = Math.Clamp(c.FillAmount, 0f, 1f);
+            if (a <= 0f) return;
+            if (a < 1f) { DrawRadial(gpu, tex, src, in c, a, tint); return; }
+        }
+        else if (c.Fill is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            float a = Math.Clamp(c.FillAmount, 0f, 1f);
+            if (a <= 0f) return;
+            float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+            if (c.Fill == FillMethod.Horizontal) { if (c.FillOrigin == 1) u0 = 1 - a; else u1 = a; }
+            else { if (c.FillOrigin == 1) v1 = a; else v0 = 1 - a; }
+            DrawQuadPart(gpu, src, in c, u0, u1, v0, v1, tint);
+            return;
+        }
+
+        if (!c.Slice.IsZero)
+        {
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(src.x, src.y, src.width, src.height),
+                Left = (int)MathF.Round(c.Slice.Left), Top = (int)MathF.Round(c.Slice.Top),
+                Right = (int)MathF.Round(c.Slice.Right), Bottom = (int)MathF.Round(c.Slice.Bottom),
+                Layout = NPatchLayout.NinePatch,
+            };
+            float k = c.SliceScale > 0 ? c.SliceScale : 1f;
+            if (k == 1f)
+            {
+                Raylib.DrawTextureNPatch(gpu.Texture, info, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, tint);
+                return;
+            }
+            // Raylib draws the borders one unit per texture pixel: draw in units of SliceScale canvas pixels.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.Position.X, c.Position.Y, 0);
+            if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+            Rlgl.Scalef(k, k, 1);
+            Raylib.DrawTextureNPatch(gpu.Texture, info, new Rectangle(0, 0, c.Size.X / k, c.Size.Y / k), c.Origin / k, 0, tint);
+            Rlgl.PopMatrix();
+            return;
+        }
+        DrawQuadPart(gpu, src, in c, 0, 1, 0, 1, tint);
+    }
+
+    /// <summary>Draws the part u0..u1, v0..v1 (0..1 across the quad, y down) of a sprite quad.</summary>
+    static void DrawQuadPart(GpuTexture gpu, RectF src, in DrawCall c, float u0, float u1, float v0, float v1, RlColor tint)
+    {
+        if (u1 <= u0 || v1 <= v0) return;
+        var dest = new Rectangle(c.Position.X, c.Position.Y, (u1 - u0) * c.Size.X, (v1 - v0) * c.Size.Y);
+        var origin = new Vector2(c.Origin.X - u0 * c.Size.X, c.Origin.Y - v0 * c.Size.Y);
+        // The same part of the source, mirrored when the sprite is flipped.
+        float su0 = c.FlipX ? 1 - u1 : u0, su1 = c.FlipX ? 1 - u0 : u1;
+        float sv0 = c.FlipY ? 1 - v1 : v0, sv1 = c.FlipY ? 1 - v0 : v1;
+        var s = new Rectangle(src.x + su0 * src.width, src.y + sv0 * src.height, (su1 - su0) * src.width, (sv1 - sv0) * src.height);
+        if (c.FlipX) s.Width = -s.Width;
+        if (c.FlipY) s.Height = -s.Height;
+        Raylib.DrawTexturePro(gpu.Texture, s, dest, origin, c.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A radial fill: the pie slice of the quad from the fill origin (0 bottom, 1 right, 2 top, 3 left) through
+    /// <paramref name="amount"/> of a turn, as a fan of textured triangles.
+    /// </summary>
+    void DrawRadial(GpuTexture gpu, EngineTexture tex, RectF src, in DrawCall c, float amount, RlColor tint)
+    {
+        int n = RadialFan(c.FillOrigin, c.FillClockwise, amount, _fan);
+        if (n < 2) return;
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
+        // Textured quads, as Raylib draws its own textures (a triangle mode here would lose the texture
+        // binding in Raylib's batch); each triangle is a quad with its last corner repeated.
+        Rlgl.SetTexture(gpu.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = centre;
+            var b = _fan[i];
+            var d = _fan[i + 1];
+            var pa = QuadPoint(in c, a.X, a.Y);
+            var pb = QuadPoint(in c, b.X, b.Y);
+            var pd = QuadPoint(in c, d.X, d.Y);
+            // Raylib keeps back-face culling on: emit each triangle counter-clockwise as seen on screen.
+            float cross = (pb.X - pa.X) * (pd.Y - pa.Y) - (pb.Y - pa.Y) * (pd.X - pa.X);
+            if (cross > 0) { (b, d) = (d, b); (pb, pd) = (pd, pb); }
+            Vertex(tex, src, in c, a, pa);
+            Vertex(tex, src, in c, b, pb);
+            Vertex(tex, src, in c, d, pd);
+            Vertex(tex, src, in c, d, pd);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(EngineTexture tex, RectF src, in DrawCall c, Vector2 uv, Vector2 p)
+    {
+        float su = c.FlipX ? 1 - uv.X : uv.X, sv = c.FlipY ? 1 - uv.Y : uv.Y;
+        Rlgl.TexCoord2f((src.x + su * src.width) / tex.Width, (src.y + sv * src.height) / tex.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The outline of a radial fill in the quad's 0..1 space (y down), from its start edge to its end edge,
+    /// with the square's corners in between so the fan's edges follow the quad. Returns the point count.
+    /// </summary>
+    internal static int RadialFan(int fillOrigin, bool clockwise, float amount, Vector2[] points)
+    {
+        // Angles in degrees in y-down space: growing angles turn clockwise on screen.
+        float start = fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+        float sweep = 360f * Math.Clamp(amount, 0f, 1f) * (clockwise ? 1f : -1f);
+        int n = 0;
+        points[n++] = OnSquare(start);
+        // Corners at 45 + 90k degrees between start and end.
+        float end = start + sweep;
+        if (clockwise)
+        {
+            float k = MathF.Floor((start - 45f) / 90f) + 1;
+            for (float corner = 45f + 90f * k; corner < end - 1e-4f && n < points.Length - 1; corner += 90f)
+                if (corner > start + 1e-4f) points[n++] = OnSquare(corner);
+        }
+        else
+        {
+            float k = MathF.Ceiling((start - 45f) / 90f) - 1;
+            for (float corner = 45f + 90f * k; corner > end + 1e-4f && n < points.Length - 1; corner -= 90f)
+                if (corner < start - 1e-4f) points[n++] = OnSquare(corner);
+        }
+        points[n++] = OnSquare(end);
+        return n;
+    }
+
+    static Vector2 OnSquare(float degrees)
+    {
+        float rad = degrees * (MathF.PI / 180f);
+        float dx = MathF.Cos(rad), dy = MathF.Sin(rad);
+        float m = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(0.5f + dx * 0.5f / m, 0.5f + dy * 0.5f / m);
+    }
+
+    // ---------- shapes ----------
+
+    static void DrawRect(ref DrawCall c)
+    {
+        Normalize(ref c);
+        if (c.Size.X <= 0 || c.Size.Y <= 0 || c.Color.a <= 0) return;
+        Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRl(c.Color));
+    }
+
+    static void DrawRoundedRect(ref DrawCall c)
+    {
+        Normalize(ref c);
+        if (c.Size.X <= 0 || c.Size.Y <= 0 || c.Color.a <= 0) return;
+        float shortSide = MathF.Min(c.Size.X, c.Size.Y);
+        float roundness = Math.Clamp(2f * c.Radius / shortSide, 0f, 1f);
+        if (roundness <= 0f) { DrawRect(ref c); return; }
+        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(c.Radius) * 2f), 4, 24);
+        var col = ToRl(c.Color);
+        if (c.Rotation == 0)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(c.Position.X - c.Origin.X, c.Position.Y - c.Origin.Y, c.Size.X, c.Size.Y), roundness, segments, col);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Position.X, c.Position.Y, 0);
+        Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+        Raylib.DrawRectangleRounded(new Rectangle(-c.Origin.X, -c.Origin.Y, c.Size.X, c.Size.Y), roundness, segments, col);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>An ellipse filling the quad, or a ring of <see cref="DrawCall.Thickness"/> along its edge (a radial fill draws an arc).</summary>
+    static void DrawEllipse(ref DrawCall c, bool ring)
+    {
+        Normalize(ref c);
+        if (c.Size.X <= 0 || c.Size.Y <= 0 || c.Color.a <= 0) return;
+        float rx = c.Size.X / 2f, ry = c.Size.Y / 2f;
+        float startAngle = 0, endAngle = 360;
+        if (c.Fill == FillMethod.Radial360)
+        {
+            float a = Math.Clamp(c.FillAmount, 0f, 1f);
+            if (a <= 0) return;
+            startAngle = c.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+            endAngle = startAngle + 360f * a * (c.FillClockwise ? 1f : -1f);
+            if (endAngle < startAngle) (startAngle, endAngle) = (endAngle, startAngle);
+        }
+        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(rx, ry)) * 5f), 24, 128);
+        var col = ToRl(c.Color);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Position.X, c.Position.Y, 0);
+        if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+        Rlgl.Translatef(rx - c.Origin.X, ry - c.Origin.Y, 0);
+        if (ring && c.Thickness > 0 && c.Thickness < rx)
+        {
+            // Drawn as a circle of radius rx, squeezed to the ellipse.
+            Rlgl.Scalef(1f, ry / rx, 1f);
+            Raylib.DrawRing(Vector2.Zero, rx - c.Thickness, rx, startAngle, endAngle, segments, col);
+        }
+        else
+        {
+            Rlgl.Scalef(rx, ry, 1f);
+            Raylib.DrawCircleSector(Vector2.Zero, 1f, startAngle, endAngle, segments, col);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    void DrawLine(in DrawCall c)
+    {
+        if (c.Color.a <= 0) return;
+        // At least one window pixel wide.
+        float t = MathF.Max(c.Thickness, 1f / MathF.Max(0.01f, _box.Scale));
+        Raylib.DrawLineEx(c.Position, c.To, t, ToRl(c.Color));
+    }
+
+    // ---------- text ----------
+
+    void DrawText(ref DrawCall c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0 || c.Color.a <= 0) return;
+        var face = _fonts.Face(c.Bold);
+        float size = c.FontSize;
+        // A line is LineHeight x the size tall; consecutive lines are LineSpacing line heights apart.
+        float lh = size * FontSet.LineHeight;
+        float step = lh * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        float ax = c.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
+        float ay = c.VAlign switch { TextVAlign.Middle => 0.5f, TextVAlign.Bottom => 1f, _ => 0f };
+        string text = c.Text;
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float top = (c.Size.Y - (lh + (lines - 1) * step)) * ay;
+        float spacing = face.Spacing(size);
+        var tint = ToRl(c.Color);
+
+        int start = 0;
+        for (int i = 0; i < lines; i++)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            int len = end - start;
+            if (len > 0 && text[end - 1] == '\r') len--;
+            if (len > 0)
+            {
+                string line = lines == 1 && len == text.Length ? text : text.Substring(start, len);
+                float lw = face.LineWidth(line, size);
+                float lx = (c.Size.X - lw) * ax;
+                float ly = top + i * step + (lh - size) / 2f;
+                var origin = new Vector2(c.Origin.X - lx, c.Origin.Y - ly);
+                Raylib.DrawTextPro(face.Font, line, c.Position, origin, c.Rotation, size, spacing, tint);
+                if (face.FakeBold)
+                    Raylib.DrawTextPro(face.Font, line, c.Position, origin - new Vector2(size * FontSet.FakeBoldOffset, 0), c.Rotation, size, spacing, tint);
+            }
+            start = end + 1;
+        }
+    }
+
+    public void Dispose() => _textures.Dispose();
+}

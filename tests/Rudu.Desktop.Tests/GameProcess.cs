@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Rudu.Desktop.Tests;
+
+public enum DisplayKind { None, Current, Xvfb }
+
+/// <summary>What a run of the game left behind.</summary>
+public sealed record GameRun(int ExitCode, string Output, TimeSpan Elapsed, string DataDir)
+{
+    public override string ToString() => $"exit {ExitCode} after {Elapsed.TotalSeconds:0.0} s\n{Output}";
+}
+
+/// <summary>Starts the built game (Rudu.dll) in a window, with a fresh data folder, and waits for it to end.</summary>
+public static class GameProcess
+{
+    static readonly Lazy<DisplayKind> _display = new(FindDisplay);
+
+    public static DisplayKind Display => _display.Value;
+
+    static DisplayKind FindDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return DisplayKind.Current;
+        return OnPath("xvfb-run") != null ? DisplayKind.Xvfb : DisplayKind.None;
+    }
+
+    static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The game's Rudu.dll: beside the tests, else in the desktop project's own output folder.</summary>
+    public static string GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Rudu.dll")) && File.Exists(Path.Combine(here, "Rudu.runtimeconfig.json")))
+            return Path.Combine(here, "Rudu.dll");
+        // tests/Rudu.Desktop.Tests/bin/<Configuration>/<tfm>/ -> src/Rudu.Desktop/bin/<Configuration>/<tfm>/
+        var tfm = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        var config = tfm.Parent!;
+        var root = config.Parent!.Parent!.Parent!.Parent!;
+        var dll = Path.Combine(root.FullName, "src", "Rudu.Desktop", "bin", config.Name, tfm.Name, "Rudu.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built: {dll}");
+        return dll;
+    }
+
+    /// <summary>A new empty folder for one test's files, under the test output folder (not the source tree).</summary>
+    public static string NewWorkDir(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults", "window", $"{name}-{Guid.NewGuid():N}"[..(name.Length + 9)]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Runs the game with the given options and a fresh --data-dir; kills it if it outlives <paramref name="timeout"/>.</summary>
+    public static GameRun Run(string workDir, TimeSpan timeout, params string[] options) => Run(workDir, timeout, withDisplay: true, options);
+
+    /// <summary>Runs the game with no display at all (DISPLAY and WAYLAND_DISPLAY removed, no virtual one).</summary>
+    public static GameRun RunWithoutDisplay(string workDir, TimeSpan timeout, params string[] options) => Run(workDir, timeout, withDisplay: false, options);
+
+    static GameRun Run(string workDir, TimeSpan timeout, bool withDisplay, string[] options)
+    {
+        var dataDir = Path.Combine(workDir, "data");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = workDir,
+        };
+        var args = new List<string>();
+        if (withDisplay && Display == DisplayKind.Xvfb)
+        {
+            psi.FileName = "xvfb-run";
+            args.AddRange(["-a", "-s", "-screen 0 1280x1024x24", dotnet]);
+        }
+        else psi.FileName = dotnet;
+        args.Add(GameDll());
+        args.AddRange(["--data-dir", dataDir]);
+        args.AddRange(options);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["RUDU_NO_AUDIO"] = "1";
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        var output = new StringBuilder();
+        var sw = Stopwatch.StartNew();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.StandardInput.Close();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit(5000);
+            throw new TimeoutException($"the game did not quit within {timeout.TotalSeconds} s:\n{output}");
+        }
+        p.WaitForExit(); // drain the output
+        sw.Stop();
+        lock (output) return new GameRun(p.ExitCode, output.ToString(), sw.Elapsed, dataDir);
+    }
+}
