@@ -100,8 +100,10 @@ public sealed class Runtime
             RunStarts();
             RunUpdates(late: false);
             Routines.Tick(endOfFrame: false);
-            foreach (var s in _systems.ToArray())
+            // Index loop: a system added during the pass runs from the next frame.
+            for (int i = 0, n = _systems.Count; i < n && i < _systems.Count; i++)
             {
+                var s = _systems[i];
                 try { s.Tick(this); }
                 catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
             }
@@ -138,8 +140,12 @@ public sealed class Runtime
         {
             var c = _updates[i];
             if (c == null || !c.started || c.destroyed) continue;
-            if (late) Guard(c, "LateUpdate", c.LateUpdate);
-            else Guard(c, "Update", c.Update);
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e) { Log.Error($"{(late ? "LateUpdate" : "Update")} of {c} failed: {e}"); }
         }
         if (!late && _updateHoles > 64 && _updateHoles > _updates.Count / 4) CompactUpdates();
     }

@@ -12,6 +12,8 @@ public class Transform : Component
     Vector3 _localEuler;
     Vector3 _localScale = Vector3.One;
 
+    protected internal override bool WantsUpdate => false;
+
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
     public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
     public Vector3 localScale { get => _localScale; set => _localScale = value; }

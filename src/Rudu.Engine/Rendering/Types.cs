@@ -57,6 +57,8 @@ public struct DrawCall
     public Texture? Texture;
     public RectF Source;
     public Borders Slice;
+    /// <summary>Canvas pixels per texture pixel of the nine-slice borders (0 means 1).</summary>
+    public float SliceScale;
     public FillMethod Fill;
     public float FillAmount;
     public int FillOrigin;

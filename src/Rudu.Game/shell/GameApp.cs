@@ -1,51 +1,77 @@
 using System.Numerics;
 using Rudu.Engine;
+using Rudu.Engine.UI;
+using Rudu.Platform;
 
 namespace Rudu.Game;
 
 /// <summary>The game's entry point for both hosts: registers the scenes and loads the shell.</summary>
 public static class GameApp
 {
-    public const string ShellScene = "System";
+    public const string ShellScene = SceneNames.System;
+
+    /// <summary>Builders of the content scenes by engine scene name; each subsystem adds its own.</summary>
+    public static readonly Dictionary<string, Action<Scene>> ContentScenes = new(StringComparer.Ordinal);
+
+    static GameApp() => RegisterDefaults();
+
+    static void RegisterDefaults()
+    {
+        ContentScenes[SceneNames.Lobby] = LobbyPlaceholder.Build;
+    }
 
     public static void Boot(Runtime runtime, HostOptions options)
     {
         runtime.TargetFrameRate = 60;
         runtime.VSync = false;
+        PlatformSetup.Configure(options);
         runtime.Scenes.Register(ShellScene, BuildShell);
+        foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         runtime.Scenes.LoadScene(ShellScene);
     }
 
+    /// <summary>The persistent shell: the camera, the long-lived services and the loading overlay.</summary>
     static void BuildShell(Scene scene)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 9.6f;
         cam.backgroundColor = Color.FromHex("#141a40");
 
-        var bg = new GameObject("Background").AddComponent<ShapeRenderer>();
-        bg.shape = ShapeKind.Rect;
-        bg.size = new Vector2(10.8f, 19.2f);
-        bg.color = Color.FromHex("#1e2a6e");
-        bg.sortingLayerName = "Background";
+        var services = new GameObject("Services");
+        services.AddComponent<AnalyticsManager>();
+        services.AddComponent<AnalyticsServiceSdk>();
+        services.AddComponent<DesignEventAnalytics>();
+        services.AddComponent<RemoteManager>();
+        services.AddComponent<StorageChecker>();
+        services.AddComponent<NetworkConnection>();
 
-        var glow = new GameObject("Glow").AddComponent<ShapeRenderer>();
-        glow.shape = ShapeKind.Ellipse;
-        glow.size = new Vector2(9f, 9f);
-        glow.color = Color.FromHex("#3346a8");
-        glow.sortingLayerName = "Background";
-        glow.sortingOrder = 1;
+        var scenes = new GameObject("SceneController");
+        scenes.AddComponent<SceneController>();
 
-        var title = new GameObject("Title").AddComponent<TextRenderer>();
-        title.text = "Rudu";
-        title.fontSize = 1.6f;
-        title.bold = true;
-        title.color = Color.FromHex("#ffd34d");
-        title.transform.localPosition = new Vector3(0, 0.6f, 0);
+        LoadingMenu.Build();
 
-        var line = new GameObject("Subtitle").AddComponent<TextRenderer>();
-        line.text = "Roll, race and capture";
-        line.fontSize = 0.55f;
-        line.color = Color.White;
-        line.transform.localPosition = new Vector3(0, -0.9f, 0);
+        new GameObject("CommonManager").AddComponent<CommonManager>();
+    }
+}
+
+/// <summary>The lobby until its own screens exist: the game's name on the lobby background.</summary>
+public class LobbyPlaceholder : Component
+{
+    protected override bool WantsUpdate => false;
+
+    protected override void Start() => LoadingMenu.Hide(0.3f, null, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.CreateCanvas("LobbyCanvas", UiLayers.Content);
+        var root = canvas.gameObject;
+        var bg = Ui.Image(root, "Background", "background_lobby", Vector2.Zero, UiSprites.Load("background_lobby") == null ? UiColors.Indigo : null, 0);
+        bg.preserveAspect = false;
+        bg.rectTransform!.Stretch();
+        var title = Ui.Label(root, "Title", "Rudu", 200f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(1000, 260), bold: true);
+        title.rectTransform!.anchoredPosition = new Vector2(0, 200);
+        var sub = Ui.Label(root, "Subtitle", "Lobby", 64f, Color.White, TextAnchor.MiddleCenter, new Vector2(1000, 100));
+        sub.rectTransform!.anchoredPosition = new Vector2(0, 20);
+        root.AddComponent<LobbyPlaceholder>();
     }
 }

@@ -53,6 +53,14 @@ public static class StringUtility
         3 => "3rd",
         _ => position.ToString(CultureInfo.InvariantCulture) + "th",
     };
+
+    /// <summary>Team label of a seat; the first two end with a blank.</summary>
+    public static string GetGroupText(PlayerGroup playerGroup) => playerGroup switch
+    {
+        PlayerGroup.TEAM_A => "Team (A) ",
+        PlayerGroup.TEAM_B => "Team (B) ",
+        _ => "Team (C)",
+    };
 }
 
 /// <summary>In-place shuffle over the one shared random generator.</summary>

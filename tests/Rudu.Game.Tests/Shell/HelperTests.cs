@@ -72,6 +72,13 @@ public sealed class StringAndShuffleTests : IDisposable
     [InlineData(21, "21th")]
     public void Ordinals(int place, string expected) => Assert.Equal(expected, StringUtility.GetText(place));
 
+    [Theory]
+    [InlineData(PlayerGroup.TEAM_A, "Team (A) ")]
+    [InlineData(PlayerGroup.TEAM_B, "Team (B) ")]
+    [InlineData(PlayerGroup.TEAM_C, "Team (C)")]
+    [InlineData(PlayerGroup.NONE, "Team (C)")]
+    public void Team_labels(PlayerGroup group, string expected) => Assert.Equal(expected, StringUtility.GetGroupText(group));
+
     [Fact]
     public void Shuffling_a_single_item_draws_no_random_number()
     {
