@@ -59,7 +59,12 @@ public class LobbyPlaceholder : Component
 {
     protected override bool WantsUpdate => false;
 
-    protected override void Start() => LoadingMenu.Hide(0.3f, null, 0f);
+    protected override void Start()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
+        LoadingMenu.Hide(0.3f, null, 0f);
+    }
 
     public static void Build(Scene scene)
     {
