@@ -10,6 +10,11 @@ public static class GameApp
 {
     public const string ShellScene = SceneNames.System;
 
+    /// <summary>Command-line flag (--ui-gallery): boot the shell, then show the UI gallery instead of going to the lobby.</summary>
+    public const string UiGalleryFlag = "ui-gallery";
+
+    static bool _uiGallery;
+
     /// <summary>Builders of the content scenes by engine scene name; each subsystem adds its own.</summary>
     public static readonly Dictionary<string, Action<Scene>> ContentScenes = new(StringComparer.Ordinal);
 
@@ -18,16 +23,22 @@ public static class GameApp
     static void RegisterDefaults()
     {
         ContentScenes[SceneNames.Lobby] = LobbyPlaceholder.Build;
+        ContentScenes[UiGallery.SceneName] = UiGallery.Build;
     }
 
     public static void Boot(Runtime runtime, HostOptions options)
     {
         runtime.TargetFrameRate = 60;
         runtime.VSync = false;
+        // --board-preview four|five|six|mini shows one board with pawns laid out, for screenshots.
+        if (Match.BoardPreview.TryBoot(runtime, options)) return;
         PlatformSetup.Configure(options);
+        Ads.AdsSystem.Configure(options); // --ads fill|nofill, --ads-fast, --ad-demo rewarded|interstitial
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
+        _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
         runtime.Scenes.LoadScene(ShellScene);
+        if (_uiGallery) runtime.Scenes.LoadScene(UiGallery.SceneName);
     }
 
     /// <summary>The persistent shell: the camera, the long-lived services and the loading overlay.</summary>
@@ -44,13 +55,19 @@ public static class GameApp
         services.AddComponent<RemoteManager>();
         services.AddComponent<StorageChecker>();
         services.AddComponent<NetworkConnection>();
+        services.AddComponent<GameplayHelper>();
+        Ads.AdsSystem.Build(services);
+
+        PlayerServices.Install(services);
 
         var scenes = new GameObject("SceneController");
         scenes.AddComponent<SceneController>();
 
         LoadingMenu.Build();
+        ShellServices.Build();
 
-        new GameObject("CommonManager").AddComponent<CommonManager>();
+        // The gallery stands in for the boot road: no overlay wait, no lobby.
+        if (!_uiGallery) new GameObject("CommonManager").AddComponent<CommonManager>();
     }
 }
 

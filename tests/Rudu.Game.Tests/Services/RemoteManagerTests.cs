@@ -78,7 +78,7 @@ public sealed class RemoteManagerTests : ServiceTestBase
     }
 
     [Fact]
-    public void The_shipped_document_holds_every_key_and_leaves_cross_promo_and_inventory_data_without_a_record()
+    public void The_shipped_document_holds_every_key_and_leaves_cross_promo_without_a_record()
     {
         var path = PlatformSetup.DefaultRemoteConfigPath();
         Assert.True(File.Exists(path), path);
@@ -95,12 +95,11 @@ public sealed class RemoteManagerTests : ServiceTestBase
         go.AddComponent<AnalyticsServiceSdk>();
         go.AddComponent<RemoteManager>();
         var cross = RemoteManager.LoadAsync<CrossGamesStub>("cross_promo");
-        var inventory = RemoteManager.LoadAsync<CrossGamesStub>("inventory_data");
         var tuning = RemoteManager.LoadAsync<TuningStub>("gameplay_helper");
-        Pump(() => cross.IsCompleted && inventory.IsCompleted && tuning.IsCompleted);
+        Pump(() => cross.IsCompleted && tuning.IsCompleted);
         Assert.Equal(FetchStatus.Success, PlatformServices.RemoteConfig.LastFetchStatus);
+        // The shipped catalogue lives in "inventory_data"; cross-promotion ships empty.
         Assert.Null(Value(cross));
-        Assert.Null(Value(inventory));
         Assert.True(Value(tuning)!.miniStorageSize >= 0 && Value(tuning)!.miniRAMSize >= 0);
     }
 

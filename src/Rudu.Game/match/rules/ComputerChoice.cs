@@ -1,0 +1,139 @@
+using Rudu.Engine;
+
+namespace Rudu.Game.Match;
+
+/// <summary>
+/// The pawn a computer-played seat moves for its roll: a fixed priority of categories with a few random draws
+/// (capture, finish, follow an opponent, leave an unsafe square, hurry a pawn near home, else the least advanced).
+/// It does not look ahead and does not consider teams.
+/// </summary>
+/// <remarks>
+/// The categories (the pawns that would capture, finish, follow an opponent, stand on an ordinary square, stand in
+/// the house, or are near home) are kept as bit sets over the legal pawns' order, and each is worked out only when
+/// the priority reaches it; the result and the random draws are those of classifying every pawn first.
+/// </remarks>
+public static class ComputerChoice
+{
+    /// <summary>Picks among <paramref name="activePawns"/> (the seat's legal pawns in pawn order) for the seat's current roll.</summary>
+    public static PawnState? GetAiSelectedPawn(SeatRules seat, PawnSet activePawns)
+    {
+        int roll = seat.PawnMoveCount;
+        var active = activePawns.Span;
+        if (active.Length > 31) active = active[..31];
+        int count = active.Length;
+
+        if (seat.isQuickMode && Draw() < 81)
+            return MostAdvanced(active, count, All(count));
+
+        if (seat.isBattleMode && Draw() < 81)
+        {
+            int battleKillers = Killers(seat, active, count, roll);
+            if (battleKillers != 0) return RandomOf(active, battleKillers);
+        }
+
+        if (count == 0) return null;
+        // Every later step returns a legal pawn: with only one, it is the pick.
+        if (count == 1) return active[0];
+
+        int killers = 0, death = 0, winners = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = active[i];
+            int bit = 1 << i;
+            if (WouldCapture(seat, p, roll)) killers |= bit;
+            if (p.PointIndex < 0) death |= bit;
+            if (p.GetDistanceCount(roll) < 1) winners |= bit;
+        }
+
+        if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
+        if (death != 0 && roll == 6 && Draw() < 50) return RandomOf(active, death);
+        if (killers != 0) return RandomOf(active, killers);
+        if (winners != 0) return MostAdvanced(active, count, winners);
+
+        int flowers = 0, unsafeOnes = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = active[i];
+            if (p.HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
+            if (p.PointIndex >= 0 && p.Current != null && p.Current.Type == PointType.NONE) unsafeOnes |= 1 << i;
+        }
+        if (flowers != 0)
+        {
+            int unsafeFlowers = flowers & unsafeOnes;
+            if (unsafeFlowers != 0) return MostAdvanced(active, count, unsafeFlowers);
+            if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
+            return MostAdvanced(active, count, flowers);
+        }
+        if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
+
+        int best = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = active[i];
+            bool onHome = p.PointIndex >= 0 && p.Current?.Type == PointType.HOME;
+            if (!onHome && p.DistanceCount <= 20) best |= 1 << i;
+        }
+        if (best != 0) return MostAdvanced(active, count, best);
+        if (seat.isQuickMode) return MostAdvanced(active, count, All(count));
+
+        // Least advanced (a pawn in the house if there is one) 80 percent of the time, else the most advanced;
+        // among equals the ascending order keeps the pawns' own order.
+        PawnState least = active[0], most = active[0];
+        for (int i = 1; i < count; i++)
+        {
+            var p = active[i];
+            if (p.PointIndex < least.PointIndex) least = p;
+            if (p.PointIndex >= most.PointIndex) most = p;
+        }
+        return Draw() >= 80 ? most : least;
+    }
+
+    /// <summary>
+    /// Whether moving <paramref name="pawn"/> by <paramref name="roll"/> would capture: the capture rule of the square
+    /// the move reaches, for the seat's colour. A pawn leaving its house lands on path square 0.
+    /// </summary>
+    public static bool WouldCapture(SeatRules seat, PawnState pawn, int roll)
+    {
+        var path = pawn.PathArray;
+        var target = pawn.PointIndex < 0 ? (path.Length > 0 ? path[0] : null) : pawn.GetMovePoint(roll);
+        if (target == null || target.Type != PointType.NONE || target.PawnCount == 0) return false;
+        return CaptureRule.GetKillablePawn(target, seat.Color) != null;
+    }
+
+    static int Killers(SeatRules seat, ReadOnlySpan<PawnState> active, int count, int roll)
+    {
+        int mask = 0;
+        for (int i = 0; i < count; i++)
+            if (WouldCapture(seat, active[i], roll)) mask |= 1 << i;
+        return mask;
+    }
+
+    static int All(int count) => count >= 31 ? int.MaxValue : (1 << count) - 1;
+
+    static int Draw() => GameRandom.Range(0, 100);
+
+    /// <summary>A uniform pick among the pawns of a set.</summary>
+    static PawnState RandomOf(ReadOnlySpan<PawnState> active, int mask)
+    {
+        int n = System.Numerics.BitOperations.PopCount((uint)mask);
+        int k = n == 1 ? 0 : GameRandom.Range(0, n);
+        for (int i = 0; ; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            if (k-- == 0) return active[i];
+        }
+    }
+
+    /// <summary>Highest path index among the pawns of a set; the first of equals. Null for an empty set.</summary>
+    static PawnState? MostAdvanced(ReadOnlySpan<PawnState> active, int count, int mask)
+    {
+        PawnState? best = null;
+        for (int i = 0; i < count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var p = active[i];
+            if (best == null || p.PointIndex > best.PointIndex) best = p;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,165 @@
+using Rudu.Engine;
+
+namespace Rudu.Game.Match;
+
+/// <summary>Kind of square.</summary>
+public enum PointType
+{
+    /// <summary>An ordinary ring square, the only kind on which a capture happens.</summary>
+    NONE = 0,
+    /// <summary>A safe ring square.</summary>
+    STAR = 1,
+    /// <summary>A square of a colour's home stretch.</summary>
+    HOME = 2,
+    /// <summary>A slot inside a colour's house.</summary>
+    DEATH = 3,
+}
+
+/// <summary>
+/// The rules' view of one square: its kind and the pawns standing on it, in arrival order.
+/// The <see cref="Point"/> component draws it; the rules never need a scene.
+/// </summary>
+public sealed class PointState
+{
+    readonly PawnSet _pawns = new(4);
+    int _colorMask;
+
+    public PointState(int index, PointType type)
+    {
+        Index = index;
+        Type = type;
+    }
+
+    /// <summary>Ring index for ring squares; position in its list otherwise.</summary>
+    public int Index { get; internal set; }
+    public PointType Type { get; set; }
+
+    /// <summary>Pawns on the square, earliest arrival first.</summary>
+    public IReadOnlyList<PawnState> Pawns => _pawns;
+
+    /// <summary>The same list, for the rules' own loops.</summary>
+    internal PawnSet PawnList => _pawns;
+
+    public int PawnCount => _pawns.Count;
+
+    /// <summary>The component that shows this square, if any.</summary>
+    public object? View { get; set; }
+
+    /// <summary>Puts a pawn on the square (once) and makes it the pawn's current square.</summary>
+    public void Add(PawnState pawn)
+    {
+        pawn.Current = this;
+        if (IndexOf(pawn) >= 0) return;
+        _pawns.Add(pawn);
+        _colorMask |= Bit(pawn.Color);
+    }
+
+    /// <summary>Takes a pawn off the square; the pawn keeps its current-square reference.</summary>
+    public bool Remove(PawnState pawn)
+    {
+        int i = IndexOf(pawn);
+        if (i < 0) return false;
+        _pawns.RemoveAt(i);
+        int mask = 0;
+        foreach (var p in _pawns.Span) mask |= Bit(p.Color);
+        _colorMask = mask;
+        return true;
+    }
+
+    static int Bit(PawnColor c) => (uint)c < 32 ? 1 << (int)c : 0;
+
+    public bool Contains(PawnState pawn) => IndexOf(pawn) >= 0;
+
+    int IndexOf(PawnState pawn) => _pawns.IndexOf(pawn);
+
+    /// <summary>Whether a pawn of another colour than <paramref name="color"/> stands here.</summary>
+    public bool HasOtherColor(PawnColor color) => (_colorMask & ~Bit(color)) != 0;
+
+    /// <summary>One bit per colour standing here (bit <c>1 &lt;&lt; colour</c>).</summary>
+    internal int ColorMask => _colorMask;
+
+    internal static int ColorBit(PawnColor c) => Bit(c);
+
+    public override string ToString() => $"{Type} square {Index} ({_pawns.Count} pawns)";
+}
+
+/// <summary>
+/// Which pawn, if any, a pawn arriving on a square captures. Only an ordinary square captures; the square's pawns
+/// are grouped by colour and a random one of the groups with an odd number of pawns (other than the mover's
+/// colour, and other than the mover's teammates) gives up its earliest arrival. Two of one colour form a block.
+/// </summary>
+public static class CaptureRule
+{
+    const int Colors = 6;
+
+    /// <param name="point">The square the mover ends on.</param>
+    /// <param name="mover">The arriving pawn's colour; its own group is never chosen.</param>
+    /// <param name="moverTeam">The mover's team: groups of its teammates are dropped before the choice. NONE drops nothing.</param>
+    public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE)
+    {
+        if (point.Type != PointType.NONE) return null;
+        var pawns = point.PawnList.Span;
+        int n = pawns.Length;
+        if (n == 0) return null;
+        if (n == 1)
+        {
+            var only = pawns[0];
+            return only.Color != mover && (moverTeam == PlayerGroup.NONE || only.Group != moverTeam) ? only : null;
+        }
+
+        // Each colour's group: its size and its earliest arrival. The groups that qualify are collected in colour
+        // order; a uniform pick among them is the same as taking the first qualifying group of a shuffled order.
+        Span<int> candidates = stackalloc int[Colors];
+        int k = 0;
+        int seen = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int c = (int)pawns[i].Color;
+            if ((uint)c >= Colors || (seen & (1 << c)) != 0) continue;
+            seen |= 1 << c;
+            if (c == (int)mover) continue;
+            var head = pawns[i];
+            if (moverTeam != PlayerGroup.NONE && head.Group == moverTeam) continue;
+            int size = 1;
+            for (int j = i + 1; j < n; j++)
+                if ((int)pawns[j].Color == c) size++;
+            if ((size & 1) == 1) candidates[k++] = i;
+        }
+        if (k == 0) return null;
+        return pawns[candidates[k == 1 ? 0 : GameRandom.Range(0, k)]];
+    }
+}
+
+/// <summary>How a colour's walking path is built from the ring, its start square and its home stretch.</summary>
+public static class BoardPaths
+{
+    /// <summary>
+    /// The path of a colour: from the start square round the ring. Open (every mode but BATTLE): every ring square but
+    /// the one just before the start, then the home stretch, whose last square is the finish. Closed (BATTLE): the whole
+    /// ring once, from the start square.
+    /// </summary>
+    /// <param name="ring">Ring squares in ring order; <c>lastPointIndex</c> is <c>ring.Count - 1</c>.</param>
+    public static List<T> Build<T>(IReadOnlyList<T> ring, int startIndex, IReadOnlyList<T> home, bool closed)
+    {
+        int last = ring.Count - 1;
+        var path = new List<T>(ring.Count + home.Count);
+        if (last < 0) return path;
+        int s = Math.Clamp(startIndex, 0, last);
+        for (int i = 0; i < last; i++)
+        {
+            if (s > last) s = 0;
+            path.Add(ring[s]);
+            s++;
+        }
+        if (closed)
+        {
+            if (s > last) s = 0;
+            path.Add(ring[s]);
+        }
+        else
+        {
+            path.AddRange(home);
+        }
+        return path;
+    }
+}

@@ -1,0 +1,107 @@
+using Rudu.Engine;
+
+namespace Rudu.Game
+{
+    /// <summary>
+    /// The game configuration chosen in the set-up popup: the only input of a match's set-up, and stored whole
+    /// inside a saved match. Shared by reference between the lobby's holder, the match and the save; nobody copies it.
+    /// </summary>
+    public sealed class SelectionData
+    {
+        /// <summary>Number of seats, 2 to 6.</summary>
+        public int playerCount;
+        /// <summary>Pawns created per seat.</summary>
+        public int pawnCount = 4;
+        /// <summary>The local player's colour; NONE marks an invalid selection.</summary>
+        public PawnColor pawnColor;
+        public bool isTeam;
+        public GameMode gameMode = GameMode.CLASSIC;
+        public PlayerType playerType = PlayerType.COMPUTER;
+        /// <summary>Coins charged when an online match starts.</summary>
+        public int entryFeeAmount;
+        /// <summary>The player chose to continue the saved match of this opponent type.</summary>
+        public bool loadLastGame;
+        /// <summary>Prize in coins per finishing place; entry 0 is first place.</summary>
+        public List<int> winAmounts = new();
+        /// <summary>The named seats, one per seat colour, in seat order.</summary>
+        public List<SelectionPlayer> selectionPlayers = new();
+
+        public SelectionData(int playerCount, PawnColor pawnColor)
+        {
+            this.playerCount = playerCount;
+            this.pawnColor = pawnColor;
+        }
+
+        /// <summary>For the JSON reader: every field keeps its default until the document sets it.</summary>
+        public SelectionData() { }
+    }
+
+    /// <summary>One named seat inside a <see cref="SelectionData"/>.</summary>
+    public sealed class SelectionPlayer
+    {
+        public PawnColor color;
+        public string name = null!;
+
+        public SelectionPlayer() { }
+
+        public SelectionPlayer(PawnColor color, string name)
+        {
+            this.color = color;
+            this.name = name;
+        }
+    }
+}
+
+namespace Rudu.Game.RuduVexa
+{
+    /// <summary>The summary of a match handed to the player's statistics at its start and at its end.</summary>
+    public sealed class GameplayInfo
+    {
+        /// <summary>False when sent at the start of a match, true at its end (also a forced end).</summary>
+        public bool isGameOver;
+        public SelectionData selectionData = null!;
+        /// <summary>Seconds of play counted so far.</summary>
+        public float matchTime;
+        /// <summary>Opponents' pawns captured by the local player's seat.</summary>
+        public int pawnsCaptured;
+        /// <summary>The stored win streak.</summary>
+        public int playerWinCount;
+        /// <summary>The local player won.</summary>
+        public bool winner;
+        /// <summary>The colour favoured by the dice in this match.</summary>
+        public PawnColor winColor;
+    }
+}
+
+namespace Rudu.Game.Lobby
+{
+    /// <summary>
+    /// Holds the selection of the match being started while the lobby scene is replaced by a board scene.
+    /// The record stays readable after the lobby scene (and this component) is gone.
+    /// </summary>
+    public sealed class SelectionManager : Component
+    {
+        static SelectionData? _lastSelection;
+
+        static SelectionManager() => StaticReset.Register(() => _lastSelection = null);
+
+        public static SelectionManager? Instance;
+
+        public SelectionData? selectionData;
+
+        protected override bool WantsUpdate => false;
+
+        protected override void Awake() => Instance = this;
+
+        /// <summary>Stores the selection of the match that is starting.</summary>
+        public static void SetSelectionData(SelectionData? data)
+        {
+            _lastSelection = data;
+            if (Instance != null) Instance.selectionData = data;
+            else Log.Warn("SelectionManager: no holder in the scene; keeping the selection without one");
+        }
+
+        /// <summary>The selection of the match being started or played, or null when none was stored.</summary>
+        public static SelectionData? GetSelectionData() => Instance != null ? Instance.selectionData ?? _lastSelection : _lastSelection;
+    }
+}
