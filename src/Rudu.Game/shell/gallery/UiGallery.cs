@@ -6,7 +6,7 @@ using Rudu.Engine.UI;
 namespace Rudu.Game;
 
 /// <summary>
-/// The UI gallery (run the game with --ui-gallery): one screen that puts the shell's interface pieces on show
+/// The UI gallery (run the game with --ui-gallery): one screen that puts the shell's interface elements on show
 /// together, live: the currency bar with a pulsing badge, a toast, the settings popup with its switches, speed
 /// slider and a name being typed, a scrolled leaderboard, and a confirmation dialog over a screen of its own.
 /// The dialog is a second dialog built into a frame; the shell's own dialog stays the one the game uses.
@@ -34,7 +34,7 @@ public sealed class UiGallery : Component
 
     System.Collections.IEnumerator Present()
     {
-        yield return null; // every piece has started (badges subscribe, switches take clicks)
+        yield return null; // everything has started (badges subscribe, switches take clicks)
 
         foreach (var s in _switches) s.Init(SettingManager.IsOn(s.settingType));
         AlertManager.Show(AlertType.Shop, true);
