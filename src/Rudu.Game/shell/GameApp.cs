@@ -24,6 +24,7 @@ public static class GameApp
     {
         ContentScenes[SceneNames.Lobby] = LobbyPlaceholder.Build;
         ContentScenes[UiGallery.SceneName] = UiGallery.Build;
+        Match.BoardScenes.RegisterInto(ContentScenes);
     }
 
     public static void Boot(Runtime runtime, HostOptions options)
@@ -94,6 +95,7 @@ public class LobbyPlaceholder : Component
         title.rectTransform!.anchoredPosition = new Vector2(0, 200);
         var sub = Ui.Label(root, "Subtitle", "Lobby", 64f, Color.White, TextAnchor.MiddleCenter, new Vector2(1000, 100));
         sub.rectTransform!.anchoredPosition = new Vector2(0, 20);
+        Match.LobbyMatchButtons.Build(root);
         root.AddComponent<LobbyPlaceholder>();
     }
 }

@@ -13,11 +13,11 @@ public static class Creatives
 {
     public static readonly AdCreative[] All =
     {
-        new("rudu_puzzles", "RUDU PUZZLES", "Tile match, water sort, tile connect and drop balls: four puzzle games in one place!",
+        new("rudu_puzzles", "RUDU PUZZLES", "Tile match, water sort, tile connect and drop balls, all in one!",
             "tab_gamehub", UiColors.Royal, ["star", "trophy", "gem"], "PLAY NOW"),
         new("daily_spin", "DAILY SPIN", "Spin the wheel every day for free coins and shiny gems!",
             "tab_spinwheel", UiColors.Orange, ["coin", "gem", "coin"], "SPIN NOW"),
-        new("new_looks", "NEW LOOKS", "Fresh pawns, dice and boards are waiting for you in the shop!",
+        new("new_looks", "NEW LOOKS", "Fresh pawns, dice and boards are waiting in the shop!",
             "tab_shop", UiColors.Green, ["star", "gem", "trophy"], "OPEN SHOP"),
     };
 
@@ -172,8 +172,12 @@ public sealed class LocalAdBanner : Component
         var icon = Ui.Image(plateIcon.gameObject, "Icon", c.Icon, new Vector2(76, 76), AdArt.Fallback(c.Icon, Color.White), 38);
         icon.raycastTarget = false;
 
-        var title = Ui.Label(strip.gameObject, "Title", c.Title, 46, UiColors.Gold, TextAnchor.MiddleLeft, new Vector2(560, 56), bold: true);
-        title.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(156, 24), new Vector2(560, 56));
+        var tag = Ui.Image(strip.gameObject, "AdTag", null, new Vector2(64, 38), UiColors.Gold, 12);
+        tag.raycastTarget = false;
+        tag.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(156, 24), new Vector2(64, 38));
+        Ui.Label(tag.gameObject, "Text", "AD", 24, UiColors.Ink, TextAnchor.MiddleCenter, bold: true);
+        var title = Ui.Label(strip.gameObject, "Title", c.Title, 46, UiColors.Gold, TextAnchor.MiddleLeft, new Vector2(480, 56), bold: true);
+        title.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(234, 24), new Vector2(480, 56));
         var line = Ui.Label(strip.gameObject, "Tagline", c.Tagline, 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft, new Vector2(590, 50));
         line.resizeTextForBestFit = true;
         line.resizeTextMinSize = 20;
@@ -182,11 +186,6 @@ public sealed class LocalAdBanner : Component
 
         var cta = Ui.Button(strip.gameObject, "Open", c.Button, new Vector2(250, 100), () => _onClick?.Invoke(), "button_green", 36);
         ((RectTransform)cta.transform).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(250, 100));
-
-        AdArt.AdTag(strip.gameObject, "", new Vector2(0, 1), new Vector2(8, -10));
-        var tag = strip.gameObject.Find("AdTag");
-        if (tag?.transform is RectTransform trt) { trt.sizeDelta = new Vector2(64, 38); }
-        if (tag?.Find("Text")?.GetComponent<Label>() is { } tl) tl.fontSize = 24;
     }
 
     public void Hide()
@@ -255,14 +254,17 @@ public sealed class LocalAdFullScreen : Component
         Background(root, 0.15f);
         AdArt.AdTag(root, "Sponsored by Rudu", new Vector2(0, 1), new Vector2(60, -60));
 
-        AdArt.Hero(root, c, 460, new Vector2(0, 430));
-        Headline(root, c, 150, 0);
-        AdArt.Items(root, c, 124, 190, new Vector2(0, -250));
+        AdArt.Hero(root, c, 460, new Vector2(0, 400));
+        Headline(root, c, 60);
+        var pill = Ui.Image(root, "ItemsPlate", null, new Vector2(640, 170), new Color(0.04f, 0.03f, 0.18f, 0.3f), 85);
+        pill.raycastTarget = false;
+        pill.rectTransform!.At(0, -320);
+        AdArt.Items(root, c, 124, 190, new Vector2(0, -320));
 
         var cta = Ui.Button(root, "CallToAction", c.Button, new Vector2(680, 200), onClick, "button_green", 72);
-        ((RectTransform)cta.transform).At(0, -520);
+        ((RectTransform)cta.transform).At(0, -580);
         var hint = Ui.Label(root, "Hint", "Free to play \u2022 No purchase needed", 38, new Color(1, 1, 1, 0.7f), TextAnchor.MiddleCenter, new Vector2(900, 60));
-        hint.rectTransform!.At(0, -680);
+        hint.rectTransform!.At(0, -740);
 
         // the countdown in place of the close button, then the button
         _countdown = Ui.Create("CloseCountdown", root).gameObject;
@@ -302,7 +304,7 @@ public sealed class LocalAdFullScreen : Component
         // the card: what the reward is for, and the creative
         var card = Ui.Panel(root, "Card", new Vector2(920, 1000));
         card.raycastTarget = false;
-        card.rectTransform!.At(0, 190);
+        card.rectTransform!.At(0, 250);
         var head = Ui.Label(card.gameObject, "Header", "Watch to earn your reward", 52, UiColors.Indigo, TextAnchor.MiddleCenter, new Vector2(820, 80), bold: true);
         head.rectTransform!.At(0, 400);
         var rule = Ui.Image(card.gameObject, "Rule", null, new Vector2(700, 6), UiColors.PlateLip, 3);
@@ -316,7 +318,7 @@ public sealed class LocalAdFullScreen : Component
         AdArt.Items(card.gameObject, c, 96, 150, new Vector2(0, -395));
 
         // the countdown
-        var timer = Ui.Create("Countdown", root, new Vector2(240, 240)).At(0, -560);
+        var timer = Ui.Create("Countdown", root, new Vector2(240, 240)).At(0, -440);
         var disc = Ui.Image(timer.gameObject, "Disc", "circle", new Vector2(240, 240), new Color(0.04f, 0.03f, 0.18f, 0.6f), 120);
         disc.raycastTarget = false;
         var track = Ui.Create("Track", timer.gameObject, new Vector2(216, 216)).gameObject.AddComponent<ProgressRing>();
@@ -327,20 +329,22 @@ public sealed class LocalAdFullScreen : Component
         _bigRing.thickness = 20;
         _bigNumber = Ui.Label(timer.gameObject, "Seconds", Seconds(_rewardSeconds), 110, Color.White, TextAnchor.MiddleCenter, bold: true);
         _status = Ui.Label(root, "Status", "Your reward is on its way...", 44, Color.White, TextAnchor.MiddleCenter, new Vector2(900, 70));
-        _status.rectTransform!.At(0, -735);
+        _status.rectTransform!.At(0, -620);
 
-        var barBack = Ui.Image(root, "ProgressBack", "progress_bar_bg", new Vector2(860, 44), AdArt.Fallback("progress_bar_bg", UiColors.IndigoDeep), 22);
+        var barBack = Ui.Image(root, "ProgressBack", "slider_track", new Vector2(860, 44), AdArt.Fallback("slider_track", UiColors.IndigoDeep), 22);
         barBack.raycastTarget = false;
-        barBack.rectTransform!.At(0, -830);
-        _bar = Ui.Image(barBack.gameObject, "Fill", "progress_bar_fill", new Vector2(860, 44), AdArt.Fallback("progress_bar_fill", UiColors.Gold), 22);
+        barBack.rectTransform!.At(0, -710);
+        _bar = Ui.Image(barBack.gameObject, "Fill", "slider_fill", Vector2.Zero, AdArt.Fallback("slider_fill", UiColors.Gold), 22);
         _bar.raycastTarget = false;
-        _bar.type = Image.Type.Filled;
-        _bar.fillMethod = FillMethod.Horizontal;
-        _bar.fillAmount = 0f;
         _bar.preserveAspect = false;
+        _bar.rectTransform!.anchorMin = Vector2.Zero;
+        _bar.rectTransform.anchorMax = new Vector2(0f, 1f);
+        _bar.rectTransform.sizeDelta = Vector2.Zero;
+        _bar.rectTransform.anchoredPosition = Vector2.Zero;
+        _bar.gameObject.SetActive(false);
 
         var learn = Ui.Button(root, "LearnMore", "LEARN MORE", new Vector2(380, 110), onClick, "button_blue", 40);
-        ((RectTransform)learn.transform).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 110));
+        ((RectTransform)learn.transform).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(380, 110));
     }
 
     void Begin(AdUnit kind, Action onClosed)
@@ -371,18 +375,29 @@ public sealed class LocalAdFullScreen : Component
         dim.rectTransform!.Stretch();
     }
 
-    static void Headline(GameObject root, AdCreative c, float y, float _)
+    static void Headline(GameObject root, AdCreative c, float y)
     {
         var title = Ui.Label(root, "Title", c.Title, 128, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(1000, 170), bold: true);
         title.rectTransform!.At(0, y);
         var sh = title.gameObject.AddComponent<Shadow>();
         sh.effectColor = new Color(0.04f, 0.03f, 0.18f, 0.6f);
         sh.effectDistance = new Vector2(0, -6);
-        var tagline = Ui.Label(root, "Tagline", c.Tagline, 54, Color.White, TextAnchor.MiddleCenter, new Vector2(900, 170));
-        tagline.rectTransform!.At(0, y - 170);
+        var tagline = Ui.Label(root, "Tagline", c.Tagline, 54, Color.White, TextAnchor.MiddleCenter, new Vector2(900, 150));
+        tagline.rectTransform!.At(0, y - 160);
     }
 
-    static string Seconds(float s) => ((int)MathF.Ceiling(Math.Max(0f, s) - 1e-4f)).ToString(CultureInfo.InvariantCulture);
+    static int WholeSeconds(float s) => (int)MathF.Ceiling(Math.Max(0f, s) - 1e-4f);
+
+    static string Seconds(float s) => WholeSeconds(s).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets a countdown label only when its whole second changes (no new text every frame).</summary>
+    static void ShowSeconds(Label? label, float s)
+    {
+        if (label == null) return;
+        int whole = WholeSeconds(s);
+        if (label.text.Length > 0 && int.TryParse(label.text, NumberStyles.None, CultureInfo.InvariantCulture, out int shown) && shown == whole) return;
+        label.text = whole.ToString(CultureInfo.InvariantCulture);
+    }
 
     // ---------------------------------------------------------------- running
 
@@ -404,7 +419,7 @@ public sealed class LocalAdFullScreen : Component
             _closeButton.SetActive(true);
             return;
         }
-        if (_countdownText != null) _countdownText.text = Seconds(left);
+        ShowSeconds(_countdownText, left);
         if (_countdownRing != null) _countdownRing.fillAmount = left / Math.Max(0.001f, _closeDelay);
     }
 
@@ -419,13 +434,14 @@ public sealed class LocalAdFullScreen : Component
         float left = _rewardSeconds - _elapsed;
         float done = _rewardSeconds <= 0f ? 1f : Math.Clamp(_elapsed / _rewardSeconds, 0f, 1f);
         if (_bigRing != null) _bigRing.fillAmount = 1f - done;
-        if (_bar != null) _bar.fillAmount = done;
-        if (_bigNumber != null) _bigNumber.text = Seconds(left);
+        SetBar(done);
+        ShowSeconds(_bigNumber, left);
         if (left > 0f) return;
 
         _rewarded = true;
         _rewardedAt = _elapsed;
         _skipButton?.SetActive(false);
+        SetBar(1f);
         if (_bigRing != null) { _bigRing.fillAmount = 1f; _bigRing.color = UiColors.Green; }
         if (_bigNumber != null) _bigNumber.text = "";
         var check = Ui.Image(_bigRing!.gameObject.Parent!, "Check", "check", new Vector2(120, 120), AdArt.Fallback("check", Color.White), 60);
@@ -441,6 +457,16 @@ public sealed class LocalAdFullScreen : Component
         var reward = _onReward;
         _onReward = null;
         reward?.Invoke();
+    }
+
+    void SetBar(float done)
+    {
+        if (_bar == null) return;
+        // the fill grows from the left; below its rounded ends' width it is not drawn
+        const float width = 860f, ends = 48f;
+        bool visible = done * width >= ends;
+        if (_bar.gameObject.activeSelf != visible) _bar.gameObject.SetActive(visible);
+        if (visible) _bar.rectTransform!.anchorMax = new Vector2(done, 1f);
     }
 
     // ---------------------------------------------------------------- closing

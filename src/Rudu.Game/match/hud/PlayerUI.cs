@@ -240,7 +240,7 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
         if (_scaleT < 1f)
         {
             _scaleT = MathF.Min(1f, _scaleT + dt / _scaleDur);
-            float k = _scaleOvershoot ? Ease.OutBack(_scaleT) : _scaleT;
+            float k = _scaleOvershoot ? OutBack(_scaleT) : _scaleT;
             float s = _scaleFrom + (_scaleTo - _scaleFrom) * k;
             if (m_DiceTransform != null) m_DiceTransform.localScale = new Vector3(s, s, 1f);
             if (_scaleT >= 1f)
@@ -250,6 +250,13 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
                 then?.Invoke();
             }
         }
+    }
+
+    static float OutBack(float t)
+    {
+        const float o = 1.70158f;
+        float u = t - 1f;
+        return 1f + (o + 1f) * u * u * u + o * u * u;
     }
 
     // ---------------------------------------------------------------- looks

@@ -36,7 +36,19 @@ public sealed class PawnState
 
     /// <summary>Number of the pawn within its seat, from 0.</summary>
     public int Index { get; set; }
-    public PawnColor Color { get; set; }
+    PawnColor _color;
+
+    public PawnColor Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            // The square it stands on keeps a summary of the colours on it.
+            Current?.RefreshColors();
+        }
+    }
     /// <summary>The seat's team.</summary>
     public PlayerGroup Group { get; set; }
     /// <summary>The path is a closed loop (BATTLE).</summary>

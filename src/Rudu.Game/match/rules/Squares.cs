@@ -60,10 +60,16 @@ public sealed class PointState
         int i = IndexOf(pawn);
         if (i < 0) return false;
         _pawns.RemoveAt(i);
+        RefreshColors();
+        return true;
+    }
+
+    /// <summary>Recomputes which colours stand here (after a pawn left or changed colour).</summary>
+    internal void RefreshColors()
+    {
         int mask = 0;
         foreach (var p in _pawns.Span) mask |= Bit(p.Color);
         _colorMask = mask;
-        return true;
     }
 
     static int Bit(PawnColor c) => (uint)c < 32 ? 1 << (int)c : 0;

@@ -112,8 +112,11 @@ namespace Rudu.Game.Ads
             var dim = Ui.Backdrop(root, "Backdrop");
             dim.color = new Color(0.04f, 0.03f, 0.18f, 0.6f);
 
-            var plate = Ui.Image(root, "Plate", "panel_dark", new Vector2(360, 300), UiSprites.Load("panel_dark") == null ? UiColors.IndigoDeep : null, 40);
+            var plate = Ui.Image(root, "Plate", null, new Vector2(360, 300), new Color(0.13f, 0.11f, 0.38f, 1f), 40);
             plate.raycastTarget = false;
+            var shade = plate.gameObject.AddComponent<Shadow>();
+            shade.effectColor = new Color(0f, 0f, 0.08f, 0.45f);
+            shade.effectDistance = new Vector2(0, -8);
             var track = Ui.Create("Track", plate.gameObject, new Vector2(120, 120));
             track.anchoredPosition = new Vector2(0, 40);
             var trackRing = track.gameObject.AddComponent<Rudu.Platform.Ads.ProgressRing>();

@@ -213,7 +213,7 @@ namespace Rudu.Game.Ads
             Initialize();
         }
 
-        /// <summary>Seconds of game time of the pending retry, or null.</summary>
+        /// <summary>Whether a retry is waiting out its back-off.</summary>
         public bool RetryPending => _retry is { IsDone: false };
     }
 
