@@ -23,7 +23,7 @@ public static class GameProcess
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return DisplayKind.Current;
-        return OnPath("xvfb-run") != null ? DisplayKind.Xvfb : DisplayKind.None;
+        return OnPath("Xvfb") != null ? DisplayKind.Xvfb : DisplayKind.None;
     }
 
     static string? OnPath(string name)
@@ -80,12 +80,8 @@ public static class GameProcess
             WorkingDirectory = workDir,
         };
         var args = new List<string>();
-        if (withDisplay && Display == DisplayKind.Xvfb)
-        {
-            psi.FileName = "xvfb-run";
-            args.AddRange(["-a", "-s", "-screen 0 1280x1024x24", dotnet]);
-        }
-        else psi.FileName = dotnet;
+        psi.FileName = dotnet;
+        if (withDisplay && Display == DisplayKind.Xvfb) psi.Environment["DISPLAY"] = VirtualDisplay.Get();
         args.Add(GameDll());
         args.AddRange(["--data-dir", dataDir]);
         args.AddRange(options);
@@ -115,5 +111,55 @@ public static class GameProcess
         p.WaitForExit(); // drain the output
         sw.Stop();
         lock (output) return new GameRun(p.ExitCode, output.ToString(), sw.Elapsed, dataDir);
+    }
+}
+
+/// <summary>
+/// One virtual X server for the whole test run, started on the first window test and stopped when the run ends.
+/// (Starting the game under xvfb-run each time was slower, and xvfb-run's own clean-up errors replaced the game's exit code.)
+/// </summary>
+static class VirtualDisplay
+{
+    static readonly object Gate = new();
+    static string? _display;
+    static Process? _server;
+
+    public static string Get()
+    {
+        lock (Gate)
+        {
+            if (_display != null && _server is { HasExited: false }) return _display;
+            var psi = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // -displayfd picks a free display number and writes it on the given descriptor (1: standard output).
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var read = p.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(read.Result))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                throw new InvalidOperationException("Xvfb did not report a display within 15 s");
+            }
+            _server = p;
+            _display = ":" + read.Result.Trim();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return _display;
+        }
+    }
+
+    static void Stop()
+    {
+        lock (Gate)
+        {
+            try { if (_server is { HasExited: false }) _server.Kill(); } catch (InvalidOperationException) { }
+            _server = null;
+            _display = null;
+        }
     }
 }

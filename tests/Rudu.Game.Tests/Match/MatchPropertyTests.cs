@@ -87,6 +87,15 @@ public class MatchPropertyTests
                 }
                 if (!seat.currentPawns.Contains(p))
                     Assert.Equal(p.TotalMoveCount, p.PointIndex);
+                // The quick "another colour ahead" answer matches a look at the squares themselves.
+                for (int d = 1; d <= 6; d++)
+                {
+                    bool seen = false;
+                    if (p.PointIndex >= 0)
+                        for (int k = d; k <= 10 && p.PointIndex + k < p.Path.Count; k++)
+                            if (p.Path[p.PointIndex + k].Pawns.Any(o => o.Color != p.Color)) seen = true;
+                    Assert.Equal(seen, p.HasForwardNearbyAtLeast(d));
+                }
             }
         }
         foreach (var sq in points.Where(q => q.Type == PointType.DEATH))

@@ -155,3 +155,41 @@ public sealed class MatchFlowTests : IDisposable
         }
     }
 }
+
+/// <summary>Set-ups that cannot be played go back to the lobby with a red toast, and turn-loop guards.</summary>
+public sealed class MatchGuardTests : IDisposable
+{
+    readonly MatchHost _h = new(13);
+
+    public void Dispose() => _h.Dispose();
+
+    [Theory]
+    [InlineData(PlayerType.FRIENDS, 4)]
+    [InlineData(PlayerType.COMPUTER, 1)]
+    public void A_refused_set_up_shows_a_toast_and_returns_to_the_lobby(PlayerType type, int seats)
+    {
+        var s = LobbyMatchButtons.Selection(Math.Max(2, seats), PlayerType.COMPUTER);
+        s.playerType = type;
+        s.playerCount = seats;
+        LobbyMatchButtons.Start(s);
+        _h.Host.RunUntil(() => SceneController.Instance!.currentSceneName == SceneNames.Lobby && MatchHost.InLobby(), 20, "the lobby again");
+        Assert.Equal(GameplayManager.ToastSetupFailed, ToastMessage.Instance!.messageText!.text);
+        Assert.Equal(ToastMessage.Refusal, ToastMessage.Instance.messageText.color);
+        Assert.False(LoadingMenu.isActive);
+    }
+
+    [Fact]
+    public void A_turn_end_of_a_seat_that_is_not_current_is_ignored_and_a_new_match_drops_a_pending_resume()
+    {
+        var save = GameplaySaveManager.GetOrCreate();
+        save.gameLoadActive = true;
+        var m = _h.Start(LobbyMatchButtons.Selection(4, PlayerType.COMPUTER));
+        Assert.False(save.gameLoadActive);
+        Assert.False(m.IsResumed);
+        _h.Play(() => m.currentPlayer?.PlayerIndex == 0 && m.CurrentPanel is { handActive: true }, 60, "the person's turn");
+        int index = m.currentPlayerIndex;
+        m.OnPlayerTurnEnd(2, false);
+        Assert.Equal(index, m.currentPlayerIndex);
+        Assert.True(m.CurrentPanel!.handActive);
+    }
+}

@@ -116,8 +116,20 @@ public sealed partial class GameplayManager : Component
 
     protected override void Start() => Setup();
 
+    /// <summary>
+    /// A development aid: RUDU_MATCH_SPEED (for example 8) plays the match that many times faster (game time), so a
+    /// whole match can be watched or tested in a window in a couple of minutes. Unset: normal speed.
+    /// </summary>
+    public static float DevSpeed => float.TryParse(Environment.GetEnvironmentVariable("RUDU_MATCH_SPEED"), System.Globalization.NumberStyles.Float,
+        System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 50 ? v : 0f;
+
+    float _devSpeed = -1f;
+
     protected override void Update()
     {
+        if (_devSpeed < 0) _devSpeed = DevSpeed;
+        if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
+        else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
         var input = Runtime.Current.Input;
         if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed) OnLobbyMenu();
     }

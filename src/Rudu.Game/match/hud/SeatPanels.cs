@@ -20,9 +20,9 @@ public static class SeatPanels
     /// <summary>Centre of a panel relative to the canvas centre (y up).</summary>
     public static Vector2 Anchor(PlayerPosition p, bool threeAcross) => p switch
     {
-        PlayerPosition.BOTTOM_LEFT => new(threeAcross ? -360 : -300, -725),
-        PlayerPosition.BOTTOM_RIGHT => new(threeAcross ? 360 : 300, -725),
-        PlayerPosition.BOTTOM_CENTER => new(0, -725),
+        PlayerPosition.BOTTOM_LEFT => new(threeAcross ? -360 : -300, -660),
+        PlayerPosition.BOTTOM_RIGHT => new(threeAcross ? 360 : 300, -660),
+        PlayerPosition.BOTTOM_CENTER => new(0, -660),
         PlayerPosition.TOP_LEFT => new(threeAcross ? -360 : -300, 725),
         PlayerPosition.TOP_RIGHT => new(threeAcross ? 360 : 300, 725),
         PlayerPosition.TOP_CENTER => new(0, 725),
