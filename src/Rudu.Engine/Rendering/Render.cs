@@ -42,22 +42,14 @@ public sealed class RenderContext
     public Camera? Camera { get; set; }
     public Color ClearColor { get; set; } = new(0.08f, 0.1f, 0.25f, 1);
 
-    /// <summary>Canvas pixels per world unit under the current camera.</summary>
-    public float PixelsPerUnit => Camera == null ? 100f : CanvasHeight / 2f / MathF.Max(0.0001f, Camera.orthographicSize);
+    /// <summary>Canvas pixels per world unit under the current camera (100 with no camera).</summary>
+    public float PixelsPerUnit => Camera?.PixelsPerUnit ?? 100f;
 
-    public Vector2 WorldToCanvas(Vector3 w)
-    {
-        var cam = Camera?.transform.position ?? Vector3.Zero;
-        float ppu = PixelsPerUnit;
-        return new Vector2(CanvasWidth / 2 + (w.X - cam.X) * ppu, CanvasHeight / 2 - (w.Y - cam.Y) * ppu);
-    }
+    public Vector2 WorldToCanvas(Vector3 w) =>
+        Camera?.WorldToCanvasPoint(w) ?? new Vector2(CanvasWidth / 2 + w.X * 100f, CanvasHeight / 2 - w.Y * 100f);
 
-    public Vector3 CanvasToWorld(Vector2 c)
-    {
-        var cam = Camera?.transform.position ?? Vector3.Zero;
-        float ppu = PixelsPerUnit;
-        return new Vector3((c.X - CanvasWidth / 2) / ppu + cam.X, -(c.Y - CanvasHeight / 2) / ppu + cam.Y, 0);
-    }
+    public Vector3 CanvasToWorld(Vector2 c) =>
+        Camera?.CanvasToWorldPoint(c) ?? new Vector3((c.X - CanvasWidth / 2) / 100f, -(c.Y - CanvasHeight / 2) / 100f, 0);
 
     public void Add(in DrawCall call) => Calls.Add(call);
 

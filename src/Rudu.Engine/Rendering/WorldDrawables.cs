@@ -19,17 +19,20 @@ public sealed class Camera : Component
     /// <summary>Visible half-width in world units (the canvas keeps its 9:16 shape).</summary>
     public float HalfWidth => orthographicSize * RenderContext.CanvasWidth / RenderContext.CanvasHeight;
 
+    /// <summary>Canvas pixels (of the 1080x1920 reference) per world unit.</summary>
+    public float PixelsPerUnit => RenderContext.CanvasHeight / 2f / MathF.Max(0.0001f, orthographicSize);
+
     /// <summary>World point under a canvas point (pixels of the 1080x1920 reference).</summary>
     public Vector3 CanvasToWorldPoint(Vector2 canvas)
     {
-        float ppu = RenderContext.CanvasHeight / 2f / MathF.Max(0.0001f, orthographicSize);
+        float ppu = PixelsPerUnit;
         var p = transform.position;
         return new Vector3((canvas.X - RenderContext.CanvasWidth / 2) / ppu + p.X, -(canvas.Y - RenderContext.CanvasHeight / 2) / ppu + p.Y, 0);
     }
 
     public Vector2 WorldToCanvasPoint(Vector3 world)
     {
-        float ppu = RenderContext.CanvasHeight / 2f / MathF.Max(0.0001f, orthographicSize);
+        float ppu = PixelsPerUnit;
         var p = transform.position;
         return new Vector2(RenderContext.CanvasWidth / 2 + (world.X - p.X) * ppu, RenderContext.CanvasHeight / 2 - (world.Y - p.Y) * ppu);
     }

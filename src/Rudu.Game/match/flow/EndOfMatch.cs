@@ -32,15 +32,7 @@ public sealed partial class GameplayManager
 
         if (!s.isTeam)
         {
-            for (int i = 0; i < playerWinners.Count; i++)
-            {
-                var seat = playerWinners[i];
-                seat.winPosition = i + 1;
-                PlayerBoardInfoUpdate(seat, true);
-                var data = seat.PlayerData;
-                data.playerRank = i + 1;
-                if (!winnerPlayerDatas.Contains(data)) winnerPlayerDatas.Add(data);
-            }
+            RankWinners();
         }
         else
         {
@@ -108,6 +100,20 @@ public sealed partial class GameplayManager
         if (s.playerType is PlayerType.COMPUTER or PlayerType.PVP) GameplaySaveManager.GetOrCreate().DeleteData(s.playerType);
     }
 
+    /// <summary>Gives each seat of <see cref="playerWinners"/> its place, in order, and lists its data once.</summary>
+    void RankWinners()
+    {
+        for (int i = 0; i < playerWinners.Count; i++)
+        {
+            var seat = playerWinners[i];
+            seat.winPosition = i + 1;
+            PlayerBoardInfoUpdate(seat, true);
+            var data = seat.PlayerData;
+            data.playerRank = i + 1;
+            if (!winnerPlayerDatas.Contains(data)) winnerPlayerDatas.Add(data);
+        }
+    }
+
     /// <summary>
     /// The early end of an online match the person has finished while computer seats play on: ranks the finished
     /// seats, counts the match once and opens the result with its watch choice. Only while the match is not over.
@@ -120,15 +126,7 @@ public sealed partial class GameplayManager
         totalGameOverCount++;
         foreach (var p in activePlayers.OrderByDescending(p => p.CompletePercent).ToList())
             if (p.isWinner && !playerWinners.Contains(p)) playerWinners.Add(p);
-        for (int i = 0; i < playerWinners.Count; i++)
-        {
-            var seat = playerWinners[i];
-            seat.winPosition = i + 1;
-            PlayerBoardInfoUpdate(seat, true);
-            var data = seat.PlayerData;
-            data.playerRank = i + 1;
-            if (!winnerPlayerDatas.Contains(data)) winnerPlayerDatas.Add(data);
-        }
+        RankWinners();
         isPlayerWinner = playerWinners.Count > 0 && playerWinners[0].PlayerIndex == 0;
         CountEnd();
         PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(true));
