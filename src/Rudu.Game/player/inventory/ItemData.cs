@@ -250,10 +250,11 @@ public sealed class InventoryData
     public void AddItemData(ItemData item) => Items.Add(item);
 }
 
-/// <summary>Decodes images shipped under assets/ once per process; every caller gets its own texture over the same pixels.</summary>
+/// <summary>Decodes images shipped under assets/ once per process; every caller shares the one texture of a file.</summary>
 public static class ShippedImages
 {
-    static readonly Dictionary<string, (DateTime stamp, long length, int w, int h, byte[] rgba)> Cache = new(StringComparer.Ordinal);
+    // One texture per file: every sprite of the same picture shares it, so it is decoded and uploaded once.
+    static readonly Dictionary<string, (DateTime stamp, long length, Texture texture)> Cache = new(StringComparer.Ordinal);
 
     public static Sprite? Load(string relative)
     {
@@ -267,18 +268,18 @@ public static class ShippedImages
                 Log.Warn($"inventory: the shipped image '{relative}' is missing");
                 return null;
             }
-            (DateTime, long, int, int, byte[]) entry;
+            Texture texture;
             lock (Cache)
             {
-                if (!Cache.TryGetValue(path, out entry) || entry.Item1 != fi.LastWriteTimeUtc || entry.Item2 != fi.Length)
+                if (!Cache.TryGetValue(path, out var entry) || entry.stamp != fi.LastWriteTimeUtc || entry.length != fi.Length)
                 {
                     var t = Texture.FromBytes(fi.Name, File.ReadAllBytes(path));
                     if (t == null) return null;
-                    entry = (fi.LastWriteTimeUtc, fi.Length, t.Width, t.Height, t.Pixels);
+                    entry = (fi.LastWriteTimeUtc, fi.Length, t);
                     Cache[path] = entry;
                 }
+                texture = entry.texture;
             }
-            var texture = new Texture(fi.Name, entry.Item3, entry.Item4, entry.Item5);
             return new Sprite(texture, pivot: new System.Numerics.Vector2(0.5f, 0.5f));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
