@@ -18,7 +18,13 @@ public sealed class DrawCallDemo : Component, IRenderable
 
     public static void Load(Runtime runtime)
     {
-        runtime.Scenes.Register(SceneName, _ => new GameObject("DrawCallDemo").AddComponent<DrawCallDemo>());
+        // The page outlives the lobby's scene load, which would otherwise replace it on a slow start.
+        runtime.Scenes.Register(SceneName, _ =>
+        {
+            var go = new GameObject("DrawCallDemo");
+            go.AddComponent<DrawCallDemo>();
+            GameObject.DontDestroyOnLoad(go);
+        });
         runtime.Scenes.LoadScene(SceneName);
     }
 
