@@ -112,6 +112,8 @@ public sealed partial class GameplayManager : Component
         if (Instance == this) Instance = null;
         var helper = GameplaySettingHelper.Instance;
         if (helper != null) helper.OnValueChanged -= OnGameplaySettingValueChanged;
+        ShakeDetector.OnDeviceShakeEvent -= OnShakeToRoll;
+        ShakeDetector.SetActive(false);
     }
 
     protected override void Start() => Setup();
@@ -145,6 +147,8 @@ public sealed partial class GameplayManager : Component
             helper.OnValueChanged += OnGameplaySettingValueChanged;
             Copy(helper.gameplaySettingData, gameplaySettingData);
         }
+        ShakeDetector.OnDeviceShakeEvent -= OnShakeToRoll;
+        ShakeDetector.OnDeviceShakeEvent += OnShakeToRoll;
         UpdateGameplaySetting();
         BoardSetup();
     }
@@ -167,6 +171,7 @@ public sealed partial class GameplayManager : Component
     {
         OnPawnHintEvent?.Invoke(gameplaySettingData.hintActive);
         OnPawnMoveSpeedEvent?.Invoke(gameplaySettingData.moveSpeed);
+        ShakeDetector.SetActive(gameplaySettingData.shakeToRoll);
         if (currentPlayer != null && PanelOf(currentPlayer) is PlayerUI ui) ui.SetDiceDuration(diceRollingDuration);
     }
 
