@@ -14,21 +14,35 @@ public class Transform : Component
 
     protected internal override bool WantsUpdate => false;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    // The local matrix is kept until position, rotation or scale change (most objects stand still most frames).
+    Matrix4x4 _localMatrix;
+    bool _localMatrixValid;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _localMatrixValid = false; } }
+    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; _localMatrixValid = false; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _localMatrixValid = false; } }
 
     public Transform? parent => gameObject.Parent?.transform;
 
     public Quaternion localRotation
     {
         get => Quaternion.CreateFromYawPitchRoll(_localEuler.Y * Mathf.Deg2Rad, _localEuler.X * Mathf.Deg2Rad, _localEuler.Z * Mathf.Deg2Rad);
-        set => _localEuler = ToEuler(value);
+        set { _localEuler = ToEuler(value); _localMatrixValid = false; }
     }
 
     /// <summary>Local matrix (row-vector convention of System.Numerics: v * M).</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localMatrixValid)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixValid = true;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -45,7 +59,7 @@ public class Transform : Component
     public Vector3 position
     {
         get => parent == null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
-        set => _localPosition = parent == null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+        set => localPosition = parent == null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 
     public Quaternion rotation

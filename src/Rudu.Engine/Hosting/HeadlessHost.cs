@@ -47,6 +47,25 @@ public sealed class HeadlessHost : GameHost
     public NullAudioDevice Audio { get; }
     public FakeClock DeviceClock { get; }
 
+    /// <summary>
+    /// When false, frames update the game without building a draw list (a long run that looks at no frame, such as a
+    /// benchmark); the recorder then keeps the last drawn frame until <see cref="Draw"/>. On by default.
+    /// </summary>
+    public bool DrawEveryFrame { get; set; } = true;
+
+    /// <summary>
+    /// Whether saves wait for the disk (<see cref="Storage.AtomicFile.SyncToDisk"/>); on by default. A run on a scratch
+    /// folder may turn it off. Back on when the host is disposed.
+    /// </summary>
+    public bool SyncWrites
+    {
+        get => Storage.AtomicFile.SyncToDisk;
+        set => Storage.AtomicFile.SyncToDisk = value;
+    }
+
+    /// <summary>Builds and records the draw list of the current state now.</summary>
+    public void Draw() => Render();
+
     /// <summary>When true, the device clock moves forward with each frame's real time.</summary>
     public bool DeviceClockFollowsFrames { get; set; } = true;
 
@@ -77,7 +96,8 @@ public sealed class HeadlessHost : GameHost
     void OneFrame()
     {
         if (DeviceClockFollowsFrames) DeviceClock.Advance(TimeSpan.FromSeconds(Step));
-        Frame(Step);
+        if (DrawEveryFrame) Frame(Step);
+        else Runtime.Tick(Step);
     }
 
     /// <summary>Presses the pointer at a canvas point for one frame and releases it on the next.</summary>
@@ -115,6 +135,7 @@ public sealed class HeadlessHost : GameHost
     {
         base.Dispose();
         Engine.DeviceClock.Current = new SystemClock();
+        Storage.AtomicFile.SyncToDisk = true;
         if (_scratch != null)
         {
             try { Directory.Delete(_scratch, recursive: true); }

@@ -79,7 +79,7 @@ public sealed class RenderContext
 public sealed class FrameBuilder
 {
     readonly RenderContext _ctx = new();
-    readonly List<(IRenderable r, int seq)> _items = new(256);
+    readonly List<(IRenderable r, RenderOrder order, int seq)> _items = new(256);
 
     public RenderContext Build(Runtime rt)
     {
@@ -91,15 +91,16 @@ public sealed class FrameBuilder
         foreach (var s in rt.Scenes.AllScenes())
             foreach (var root in s.Roots)
                 Walk(root, ref seq);
+        // Each item's order is read once, when it is collected: a world renderer looks its sorting layer up by name.
         _items.Sort(static (a, b) =>
         {
-            var x = a.r.RenderOrder; var y = b.r.RenderOrder;
+            var x = a.order; var y = b.order;
             int c = x.Group.CompareTo(y.Group);
             if (c == 0) c = x.Layer.CompareTo(y.Layer);
             if (c == 0) c = x.Order.CompareTo(y.Order);
             return c != 0 ? c : a.seq.CompareTo(b.seq);
         });
-        foreach (var (r, _) in _items)
+        foreach (var (r, _, _) in _items)
         {
             try { r.Emit(_ctx); }
             catch (Exception e) { Log.Error($"drawing {r} failed: {e.Message}"); }
@@ -116,7 +117,7 @@ public sealed class FrameBuilder
         {
             if (comps[i] is IRenderable r && comps[i].enabled && !comps[i].destroyed)
             {
-                _items.Add((r, seq++));
+                _items.Add((r, r.RenderOrder, seq++));
                 if (r is IRenderRoot) root = true;
             }
         }

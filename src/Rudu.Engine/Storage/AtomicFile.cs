@@ -43,6 +43,13 @@ public static class AtomicFile
     /// <summary>Test hook: called at each <see cref="WriteStage"/>; throwing from it simulates a failing disk.</summary>
     internal static Action<string, WriteStage>? FaultHook;
 
+    /// <summary>
+    /// Whether a write waits for the disk before the rename (on by default). A host whose data is a throwaway scratch
+    /// folder (a benchmark on the headless host) may turn it off: the write stays atomic against a crash of the game,
+    /// only not against a power cut.
+    /// </summary>
+    public static bool SyncToDisk { get; set; } = true;
+
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static string BackupPath(string path) => path + BackupSuffix;
@@ -87,7 +94,7 @@ public static class AtomicFile
                 fs.Write(bytes, 0, half);
                 FaultHook?.Invoke(full, WriteStage.TempPartlyWritten);
                 fs.Write(bytes, half, bytes.Length - half);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: SyncToDisk);
             }
             FaultHook?.Invoke(full, WriteStage.TempFlushed);
 
