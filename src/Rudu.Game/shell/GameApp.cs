@@ -35,6 +35,7 @@ public static class GameApp
         if (Match.BoardPreview.TryBoot(runtime, options)) return;
         PlatformSetup.Configure(options);
         Ads.AdsSystem.Configure(options); // --ads fill|nofill, --ads-fast, --ad-demo rewarded|interstitial
+        InGameDebugManager.Configure(options); // --tester: tester rows in matches; --debug: the log console (` key)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
@@ -66,6 +67,7 @@ public static class GameApp
 
         LoadingMenu.Build();
         ShellServices.Build();
+        InGameDebugManager.Build();
 
         // The gallery stands in for the boot road: no overlay wait, no lobby.
         if (!_uiGallery) new GameObject("CommonManager").AddComponent<CommonManager>();

@@ -17,13 +17,16 @@ internal sealed class MatchHost : IDisposable
 {
     readonly string _dir;
 
-    public MatchHost(int seed = 7, string? dataDir = null, bool quiet = true, float step = 1f / 15f)
+    /// <param name="flags">Command-line flags for the game, without dashes (for example "tester").</param>
+    public MatchHost(int seed = 7, string? dataDir = null, bool quiet = true, float step = 1f / 15f, params string[] flags)
     {
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "rudu-match-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
         OwnsDir = dataDir == null;
         Log.Quiet = quiet;
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDir = _dir, Offline = false });
+        var options = new HostOptions { Seed = seed, DataDir = _dir, Offline = false };
+        foreach (var f in flags) options.Extra[f] = "";
+        Host = new HeadlessHost(options);
         Host.Boot(GameApp.Boot);
         Host.RunUntil(InLobby, 20f, "the lobby");
         Host.RunSeconds(0.5f);

@@ -22,7 +22,8 @@ public sealed partial class GameplayManager
         winnerPlayerDatas.Clear();
         winPlayerGroupDatas.Clear();
         isGameOver = true;
-        bool count = !_counted;
+        // A match a tester button drove counts and pays nothing.
+        bool count = !_counted && !InGameDebugManager.IsForcedMatch(this);
         if (count) totalGameOverCount++;
 
         var s = selectionData!;
@@ -123,13 +124,17 @@ public sealed partial class GameplayManager
         if (isGameOver || !IsStarted || _counted) return;
         IsForcedEnd = true;
         isPlayerWinner = false;
-        totalGameOverCount++;
+        bool count = !InGameDebugManager.IsForcedMatch(this);
+        if (count) totalGameOverCount++;
         foreach (var p in activePlayers.OrderByDescending(p => p.CompletePercent).ToList())
             if (p.isWinner && !playerWinners.Contains(p)) playerWinners.Add(p);
         RankWinners();
         isPlayerWinner = playerWinners.Count > 0 && playerWinners[0].PlayerIndex == 0;
-        CountEnd();
-        PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(true));
+        if (count)
+        {
+            CountEnd();
+            PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(true));
+        }
         if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = false;
         Ads.AdsSystem.ShowInterstitialAd(AdPlacementType.GameEnd, totalGameOverCount, _ =>
         {
