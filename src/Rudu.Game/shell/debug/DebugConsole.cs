@@ -139,7 +139,7 @@ public sealed class DebugConsole : Component
         panel.sizeDelta = new Vector2(-24, height);
         panel.anchoredPosition = new Vector2(0, -12);
         var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = UiColors.Night.WithAlpha(0.9f);
+        bg.color = UiColors.Night.WithAlpha(0.95f);
         bg.cornerRadius = 24f;
         // The panel takes the pointer so a click on the log does not reach the game below.
         bg.raycastTarget = true;
@@ -152,7 +152,7 @@ public sealed class DebugConsole : Component
         header.rectTransform.anchoredPosition = new Vector2(0, -16);
         console._header = header;
 
-        var hint = Ui.Label(panel.gameObject, "Hint", "` close · wheel, Up/Down, Home/End scroll", 24f, UiColors.Muted, TextAnchor.MiddleRight);
+        var hint = Ui.Label(panel.gameObject, "Hint", "` close · wheel, Up/Down, Home/End scroll", 26f, UiColors.Muted, TextAnchor.MiddleRight);
         hint.rectTransform!.anchorMin = new Vector2(0, 1);
         hint.rectTransform.anchorMax = new Vector2(1, 1);
         hint.rectTransform.pivot = new Vector2(0.5f, 1);

@@ -53,6 +53,8 @@ public sealed class InGameDebugManager : Component
     {
         _configuredTester = options.Extra.ContainsKey(TesterFlag);
         _configuredDebug = DebugBuild || options.Extra.ContainsKey(DebugFlag);
+        // From the boot on, so the console shows the start-up lines too.
+        if (_configuredTester || _configuredDebug) LogBuffer.Listen();
         if (_configuredTester) Log.Info("tester tools on: matches driven by them count and pay nothing");
     }
 
@@ -94,44 +96,49 @@ public sealed class InGameDebugManager : Component
 
     // ---------------------------------------------------------------- the rows
 
-    public const float ButtonSize = 92f;
-    public const float ButtonGap = 12f;
+    public const float ButtonSize = 64f;
+    public const float ButtonGap = 8f;
+    public const float CaptionWidth = 76f;
 
-    /// <summary>The two tester rows, bottom left of the board scene, under the match (they go with its scene).</summary>
+    /// <summary>The two tester rows in one strip along the top edge of the board scene, under the match (they go with its scene).</summary>
     static GameObject BuildRows(GameplayManager m)
     {
         var canvas = Ui.CreateCanvas("TesterRows", UiLayers.Shell + 50, m.gameObject);
         var root = canvas.gameObject;
-        Row(root, "DieRow", "Die", true, 1);
-        Row(root, "WinnerRow", "Win", false, 0);
+        Row(root, "DieRow", "Die", true, 6, left: true);
+        Row(root, "WinnerRow", "Win", false, Math.Clamp(m.selectionData?.playerCount ?? 6, 1, 6), left: false);
         return root;
     }
 
-    static void Row(GameObject parent, string name, string caption, bool dice, int fromBottom)
+    static void Row(GameObject parent, string name, string caption, bool dice, int shown, bool left)
     {
         var row = Ui.Create(name, parent);
-        row.anchorMin = row.anchorMax = new Vector2(0, 0);
-        row.pivot = new Vector2(0, 0);
-        row.sizeDelta = new Vector2(120 + 6 * (ButtonSize + ButtonGap), ButtonSize);
-        row.anchoredPosition = new Vector2(16, 16 + fromBottom * (ButtonSize + ButtonGap));
+        var corner = new Vector2(left ? 0 : 1, 1);
+        row.anchorMin = row.anchorMax = corner;
+        row.pivot = corner;
+        row.sizeDelta = new Vector2(CaptionWidth + shown * (ButtonSize + ButtonGap) + 4, ButtonSize + 12);
+        row.anchoredPosition = new Vector2(left ? 12 : -12, -8);
         var plate = row.gameObject.AddComponent<Image>();
-        plate.color = UiColors.Night.WithAlpha(0.55f);
-        plate.cornerRadius = 20f;
-        var label = Ui.Label(row.gameObject, "Caption", caption, 32f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(110, ButtonSize), bold: true);
+        plate.color = UiColors.Night.WithAlpha(0.7f);
+        plate.cornerRadius = 18f;
+        var label = Ui.Label(row.gameObject, "Caption", caption, 30f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(CaptionWidth, ButtonSize), bold: true);
         label.rectTransform!.anchorMin = label.rectTransform.anchorMax = new Vector2(0, 0.5f);
         label.rectTransform.pivot = new Vector2(0, 0.5f);
-        label.rectTransform.anchoredPosition = new Vector2(6, 0);
+        label.rectTransform.anchoredPosition = new Vector2(2, 0);
         var rowButtons = row.gameObject.AddComponent<InGameDebugButton>();
         rowButtons.isDiceNumber = dice;
         for (int i = 0; i < 6; i++)
         {
-            var b = Ui.Button(row.gameObject, (dice ? "Die" : "Win") + (i + 1), "", new Vector2(ButtonSize, ButtonSize), null,
-                dice ? "button_blue" : "button_orange", 40f);
-            var rt = b.GetComponent<RectTransform>()!;
+            // Plain rounded plates: the button art's slices are made for larger buttons.
+            var plateImage = Ui.Image(row.gameObject, (dice ? "Die" : "Win") + (i + 1), null, new Vector2(ButtonSize, ButtonSize),
+                dice ? UiColors.Blue : UiColors.Orange, 14f);
+            var b = plateImage.gameObject.AddComponent<Button>();
+            b.targetGraphic = plateImage;
+            var rt = plateImage.rectTransform!;
             rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
             rt.pivot = new Vector2(0, 0.5f);
-            rt.anchoredPosition = new Vector2(120 + i * (ButtonSize + ButtonGap), 0);
-            Ui.Label(b.gameObject, "Text", "", 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
+            rt.anchoredPosition = new Vector2(CaptionWidth + i * (ButtonSize + ButtonGap), 0);
+            Ui.Label(b.gameObject, "Text", "", 36f, Color.White, TextAnchor.MiddleCenter, bold: true);
             rowButtons.buttons.Add(b);
         }
     }
