@@ -28,8 +28,16 @@ public static class SortingLayers
         ["Background"] = -1, ["Default"] = 0, ["Board"] = 1, ["Pawn"] = 2, ["Front"] = 3, ["Effects"] = 4,
     };
 
+    /// <summary>Changes whenever a layer is registered (renderers keep their looked-up order until then).</summary>
+    public static int Version { get; private set; }
+
     public static int Order(string? name) => name != null && _layers.TryGetValue(name, out var v) ? v : 0;
-    public static void Register(string name, int order) => _layers[name] = order;
+
+    public static void Register(string name, int order)
+    {
+        _layers[name] = order;
+        Version++;
+    }
 }
 
 /// <summary>The frame being built: the camera mapping and the list of calls.</summary>
@@ -117,6 +125,8 @@ public sealed class FrameBuilder
         {
             if (comps[i] is IRenderable r && comps[i].enabled && !comps[i].destroyed)
             {
+                // Transparent world drawables (idle square highlights, hidden effects) would add no call.
+                if (r is WorldRenderer w && w.DrawsNothing) continue;
                 _items.Add((r, r.RenderOrder, seq++));
                 if (r is IRenderRoot) root = true;
             }

@@ -47,8 +47,30 @@ public abstract class WorldRenderer : Component, IRenderable
     public int sortingOrder;
     public Color color = Color.White;
 
+    // The sorting layer's order, looked up again only when the name or the layer table changes.
+    string? _layerName;
+    int _layerVersion = -1;
+    int _layerOrder;
+
     protected internal override bool WantsUpdate => false;
-    public RenderOrder RenderOrder => new(RenderOrder.WorldGroup, SortingLayers.Order(sortingLayerName), sortingOrder);
+
+    public RenderOrder RenderOrder
+    {
+        get
+        {
+            if (!ReferenceEquals(_layerName, sortingLayerName) || _layerVersion != SortingLayers.Version)
+            {
+                _layerName = sortingLayerName;
+                _layerVersion = SortingLayers.Version;
+                _layerOrder = SortingLayers.Order(sortingLayerName);
+            }
+            return new(RenderOrder.WorldGroup, _layerOrder, sortingOrder);
+        }
+    }
+
+    /// <summary>True when <see cref="Emit"/> would add nothing (fully transparent, nothing to show): the frame then skips it.</summary>
+    public virtual bool DrawsNothing => color.a <= 0;
+
     public abstract void Emit(RenderContext ctx);
 }
 
@@ -58,6 +80,8 @@ public sealed class SpriteRenderer : WorldRenderer
     public Sprite? sprite;
     public bool flipX, flipY;
     public Vector2? size;
+
+    public override bool DrawsNothing => sprite == null || color.a <= 0;
 
     public override void Emit(RenderContext ctx)
     {
@@ -104,6 +128,8 @@ public sealed class TextRenderer : WorldRenderer
     public float fontSize = 0.5f;
     public TextAlign align = TextAlign.Center;
     public bool bold;
+
+    public override bool DrawsNothing => string.IsNullOrEmpty(text) || color.a <= 0;
 
     public override void Emit(RenderContext ctx)
     {
