@@ -16,10 +16,11 @@ public sealed class MatchDriver : IDisposable
 
     /// <param name="draw">Build the draw list every frame (as a window does); false updates only.</param>
     /// <param name="sync">Saves wait for the disk; false for the scratch folder of a run that only measures the game.</param>
-    public MatchDriver(int seed, float step, bool draw = true, bool sync = true)
+    /// <param name="dataRoot">Where the data folder goes (the temp folder by default; a memory-backed folder takes the disk out of the numbers).</param>
+    public MatchDriver(int seed, float step, bool draw = true, bool sync = true, string? dataRoot = null)
     {
         Log.Quiet = true;
-        _dir = Path.Combine(Path.GetTempPath(), "rudu-bench-match-" + Guid.NewGuid().ToString("N")[..8]);
+        _dir = Path.Combine(dataRoot ?? Path.GetTempPath(), "rudu-bench-match-" + Guid.NewGuid().ToString("N")[..8]);
         Host = new HeadlessHost(new HostOptions { Seed = seed, DataDir = _dir });
         Host.Boot(GameApp.Boot);
         Host.RunUntil(InLobby, 30f, "the lobby");

@@ -15,7 +15,10 @@ public static class MatchTimings
     public const double FrameTargetMs = 0.5;
     public const double MatchTargetMs = 200;
 
-    sealed record Setup(string Name, int Fps, bool Draw, bool Sync);
+    sealed record Setup(string Name, int Fps, bool Draw, bool Sync, bool InMemory = false);
+
+    /// <summary>A memory-backed folder for the data (Linux), when there is one.</summary>
+    static string? MemoryRoot => Directory.Exists("/dev/shm") ? "/dev/shm" : null;
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -32,6 +35,7 @@ public static class MatchTimings
                      new Setup("60 fps, drawn, saves synced", 60, true, true),
                      new Setup("60 fps, drawn, saves not synced", 60, true, false),
                      new Setup("60 fps, update only, saves not synced", 60, false, false),
+                     new Setup("60 fps, drawn, data in memory", 60, true, false, true),
                  })
             Frames(s, 6, matches);
 
@@ -42,6 +46,8 @@ public static class MatchTimings
                      new Setup("10 fps, drawn, saves not synced", 10, true, false),
                      new Setup("10 fps, update only, saves not synced", 10, false, false),
                      new Setup("5 fps, update only, saves not synced", 5, false, false),
+                     new Setup("10 fps, drawn, data in memory", 10, true, false, true),
+                     new Setup("10 fps, update only, data in memory", 10, false, false, true),
                  })
             WholeMatch(s, 4, matches);
         return 0;
@@ -51,7 +57,7 @@ public static class MatchTimings
     {
         var frames = new List<double>();
         double play = 0;
-        using (var d = new MatchDriver(600, 1f / s.Fps, s.Draw, s.Sync))
+        using (var d = new MatchDriver(600, 1f / s.Fps, s.Draw, s.Sync, s.InMemory ? MemoryRoot : null))
         {
             for (int i = 0; i < matches; i++)
             {
@@ -71,7 +77,7 @@ public static class MatchTimings
     {
         var walls = new List<double>();
         double play = 0;
-        using (var d = new MatchDriver(400, 1f / s.Fps, s.Draw, s.Sync))
+        using (var d = new MatchDriver(400, 1f / s.Fps, s.Draw, s.Sync, s.InMemory ? MemoryRoot : null))
         {
             for (int i = 0; i < matches; i++)
             {
