@@ -128,6 +128,24 @@ public sealed class DebugToolsTests : IDisposable
     }
 
     [Fact]
+    public void The_console_key_types_into_a_focused_text_field_instead_of_opening_the_console()
+    {
+        var h = Boot(11, tester: false).Host;
+        var canvas = Ui.CreateCanvas("TypingTest", UiLayers.Popups);
+        var field = Ui.InputField(canvas.gameObject, "Name", new System.Numerics.Vector2(600, 120));
+        h.RunFrames(1);
+        field.ActivateInputField();
+        h.RunFrames(1);
+        Assert.True(field.isFocused);
+        h.PressKey(DebugConsole.ToggleKey);
+        Assert.False(DebugConsole.Instance!.IsOpen);
+        field.DeactivateInputField();
+        h.RunFrames(1);
+        h.PressKey(DebugConsole.ToggleKey);
+        Assert.True(DebugConsole.Instance.IsOpen);
+    }
+
+    [Fact]
     public void Escape_closes_the_console_without_opening_the_quit_dialog_of_a_match()
     {
         var h = Boot(4, tester: false);

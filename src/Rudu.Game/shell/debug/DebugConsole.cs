@@ -7,7 +7,8 @@ namespace Rudu.Game;
 /// <summary>
 /// The in-game log viewer: the last lines of the engine's log over the top of the screen, on the debug console
 /// layer. <see cref="ToggleKey"/> (the back-quote key) opens and closes it, Escape closes it; the mouse wheel and
-/// Up/Down scroll, Home goes to the oldest kept line and End back to the newest (the view then follows new lines).
+/// Up/Down scroll, Home goes to the oldest kept line and End back to the newest (the view then follows new lines). While a text
+/// field has the focus the key types its character instead.
 /// Warnings are drawn orange, errors red.
 /// </summary>
 public sealed class DebugConsole : Component
@@ -58,7 +59,8 @@ public sealed class DebugConsole : Component
     protected override void Update()
     {
         var input = Runtime.Current.Input;
-        if (input.GetKeyDown(ToggleKey))
+        // While a text field is typed into, the key is a character, not the console's.
+        if (input.GetKeyDown(ToggleKey) && !Typing())
         {
             Open(!IsOpen);
             return;
@@ -80,6 +82,9 @@ public sealed class DebugConsole : Component
         if (step != 0) ScrollBy(step);
         Refresh(force: false);
     }
+
+    static bool Typing() =>
+        EventSystem.For(Runtime.Current).currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
 
     /// <summary>Scrolls back (positive) or forward (negative) by whole lines, within the kept lines.</summary>
     public void ScrollBy(int lines)
