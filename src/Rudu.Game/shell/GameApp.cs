@@ -66,6 +66,7 @@ public static class GameApp
 
         LoadingMenu.Build();
         ShellServices.Build();
+        Lobby.ShellPopups.Build(); // settings, rate-us and profile popups and the link manager outlive the lobby
 
         // The gallery stands in for the boot road: no overlay wait, no lobby.
         if (!_uiGallery) new GameObject("CommonManager").AddComponent<CommonManager>();
