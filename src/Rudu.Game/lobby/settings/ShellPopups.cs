@@ -17,6 +17,7 @@ public static class ShellPopups
         UrlManager.Build(root);
         SettingMenu.Build(root);
         RateUsMenu.Build(root);
+        PlayerProfileMenu.Build(root);
         return root;
     }
 }
