@@ -35,6 +35,7 @@ public static class GameApp
         if (Match.BoardPreview.TryBoot(runtime, options)) return;
         PlatformSetup.Configure(options);
         Ads.AdsSystem.Configure(options); // --ads fill|nofill, --ads-fast, --ad-demo rewarded|interstitial
+        Lobby.ShellPopups.Configure(options); // --show-popup profile|settings|rateus (tester)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);

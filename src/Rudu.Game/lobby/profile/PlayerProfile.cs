@@ -191,19 +191,48 @@ public sealed class ProgressionBar : Component
 
     public static ProgressionBar Build(GameObject parent, Vector2 size)
     {
+        const float tag = 54f;
         var root = Ui.Create("LevelProgression", parent, size);
-        var s = Ui.Slider(root.gameObject, "Slider", size, 0f, 1f, 0f);
+        var other = Ui.Label(root.gameObject, "OtherText", "LV", 30f, UiColors.Gold, TextAnchor.MiddleLeft, bold: true);
+        other.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(tag, size.Y + 8));
+        var barSize = new Vector2(size.X - tag, size.Y);
+        var s = Ui.Slider(root.gameObject, "Slider", barSize, 0f, 1f, 0f);
+        ((RectTransform)s.transform).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, barSize);
         s.interactable = false;
         if (s.handleRect != null) s.handleRect.gameObject.SetActive(false);
-        var other = Ui.Label(root.gameObject, "OtherText", "LV", 26f, UiColors.Gold, TextAnchor.MiddleLeft, bold: true);
-        other.rectTransform!.Stretch(14, 0, 0, 2);
-        var progress = Ui.Label(root.gameObject, "ProgressText", "XP", 24f, Color.White.WithAlpha(0.85f), TextAnchor.MiddleRight, bold: true);
+        var progress = Ui.Label(s.gameObject, "ProgressText", "XP", 22f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleRight, bold: true);
         progress.rectTransform!.Stretch(0, 0, 14, 2);
         var bar = root.gameObject.AddComponent<ProgressionBar>();
         bar.slider = s;
         bar.otherText = other;
         bar.progressText = progress;
         return bar;
+    }
+}
+
+/// <summary>Grey copies of pictures (the unlit stars), made once per picture.</summary>
+public static class GreyPicture
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> Cache = new();
+
+    /// <summary>A copy of the whole texture of <paramref name="source"/> in grey (its light, alpha kept), on the same rectangle.</summary>
+    public static Sprite Of(Sprite source)
+    {
+        if (Cache.TryGetValue(source, out var grey)) return grey;
+        var tex = source.texture;
+        if (tex.Pixels.Length < tex.Width * tex.Height * 4) return source;
+        var px = new byte[tex.Width * tex.Height * 4];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            // Lifted towards white so a dark outline stays soft on a light card.
+            float l = 0.299f * tex.Pixels[i] + 0.587f * tex.Pixels[i + 1] + 0.114f * tex.Pixels[i + 2];
+            byte v = (byte)Math.Clamp(90f + l * 0.65f, 0f, 255f);
+            px[i] = px[i + 1] = px[i + 2] = v;
+            px[i + 3] = tex.Pixels[i + 3];
+        }
+        grey = new Sprite(new Texture(tex.Name + "_grey", tex.Width, tex.Height, px), source.rect, source.pivot, source.pixelsPerUnit, source.border, source.name + "_grey");
+        Cache.AddOrUpdate(source, grey);
+        return grey;
     }
 }
 

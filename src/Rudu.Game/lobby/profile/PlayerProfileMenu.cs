@@ -307,7 +307,11 @@ public sealed class PlayerProfileMenu : PopupMenu, IPlayerProfileMenu
         PopupArt.TopRow(headRow, 0, UI.PlayerProfile.Height);
         var header = UI.PlayerProfile.Build(headRow.gameObject, withCurrencies: false);
         menu.profile = header;
-        if (header.button != null) header.button.interactable = false; // it is the popup itself
+        if (header.button != null)
+        {
+            header.button.interactable = false; // it is the popup itself
+            if (header.button.targetGraphic is Image plate) plate.color = UiColors.Indigo;
+        }
         var editor = ProfileNameEditor.Build(headRow.gameObject, new Vector2(372, 120));
         ((RectTransform)editor.transform).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(372, 120));
         menu.nameEditor = editor;

@@ -217,26 +217,26 @@ public sealed class ProfileInventoryItem : Component
         var lockIcon = Ui.Image(veil.gameObject, "Lock", "lock", new Vector2(84, 84));
         lockIcon.raycastTarget = false;
 
-        var ring = Ui.Create("Selected", plate.gameObject, size + new Vector2(12, 12));
-        var outline = ring.gameObject.AddComponent<RoundedBox>();
-        outline.shape = RoundedBox.Shape.Ring;
-        outline.radius = 34;
-        outline.thickness = 8;
-        outline.color = UiColors.Green;
-        outline.raycastTarget = false;
-        var badge = Ui.Image(ring.gameObject, "Badge", "circle", new Vector2(64, 64), UiColors.Green, 32);
+        var mark = Ui.Create("Selected", plate.gameObject, size);
+        var strip = Ui.Image(mark.gameObject, "InUse", "rounded_square", new Vector2(size.X - 36, 50), UiColors.Green, 25);
+        strip.color = UiColors.Green;
+        strip.raycastTarget = false;
+        strip.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(size.X - 36, 50));
+        var inUse = Ui.Label(strip.gameObject, "Text", "IN USE", 30f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        inUse.rectTransform!.Stretch(4, 2, 4, 4);
+        var badge = Ui.Image(mark.gameObject, "Badge", "circle", new Vector2(64, 64), UiColors.Green, 32);
         badge.color = UiColors.Green;
         badge.raycastTarget = false;
-        badge.rectTransform!.Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-16, -16), new Vector2(64, 64));
+        badge.rectTransform!.Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(64, 64));
         var check = Ui.Image(badge.gameObject, "Check", "check", new Vector2(40, 40));
         check.raycastTarget = false;
 
         var cell = plate.gameObject.AddComponent<ProfileInventoryItem>();
         cell.button = b;
         cell.icon = pic;
-        cell.selectedObject = ring.gameObject;
+        cell.selectedObject = mark.gameObject;
         cell.lockedObject = veil.gameObject;
-        ring.gameObject.SetActive(false);
+        mark.gameObject.SetActive(false);
         veil.gameObject.SetActive(false);
         return cell;
     }
@@ -259,6 +259,8 @@ public sealed class ProfileNameEditor : Component
     public Button? doneButton;
     public InputField? nameInputField;
     public bool isToastMessageShow;
+    /// <summary>The coloured edge around the text box, shown with it.</summary>
+    public GameObject? inputEdge;
 
     /// <summary>(edit mode on, null) or (edit mode off, the typed name).</summary>
     public event Action<bool, string?>? OnNameEditMode;
@@ -315,6 +317,7 @@ public sealed class ProfileNameEditor : Component
         }
         editButton?.gameObject.SetActive(!active);
         doneButton?.gameObject.SetActive(active);
+        inputEdge?.SetActive(active);
     }
 
     public void SetNamePlaceholder(string placeholder)
@@ -327,9 +330,14 @@ public sealed class ProfileNameEditor : Component
     {
         var root = Ui.Create("NameEditor", parent, size);
         var edit = ShellArt.PressButton(root.gameObject, "EditButton", "Edit Name", new Vector2(size.X - 20, 112), "button_blue", 46f);
-        var field = Ui.InputField(root.gameObject, "NameInput", new Vector2(size.X - 120, 104), "", 44f);
-        ((RectTransform)field.transform).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.X - 120, 104));
-        if (field.targetGraphic is Image plate) plate.color = new Color(0.94f, 0.96f, 1f, 1f);
+        var fieldSize = new Vector2(size.X - 124, 104);
+        var edge = Ui.Image(root.gameObject, "NameInputEdge", "rounded_square", fieldSize + new Vector2(8, 8), UiColors.Royal, 28);
+        edge.color = UiColors.Royal;
+        edge.raycastTarget = false;
+        edge.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-4, 0), fieldSize + new Vector2(8, 8));
+        var field = Ui.InputField(root.gameObject, "NameInput", fieldSize, "", 44f);
+        ((RectTransform)field.transform).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, fieldSize);
+        if (field.targetGraphic is Image plate) plate.color = new Color(0.96f, 0.97f, 1f, 1f);
         field.caretColor = UiColors.Royal;
         var done = Ui.Image(root.gameObject, "DoneButton", "circle", new Vector2(104, 104), UiColors.Green, 52);
         done.color = UiColors.Green;
@@ -344,6 +352,7 @@ public sealed class ProfileNameEditor : Component
         editor.editButton = edit;
         editor.doneButton = doneButton;
         editor.nameInputField = field;
+        editor.inputEdge = edge.gameObject;
         editor.EditModeActive(false);
         return editor;
     }

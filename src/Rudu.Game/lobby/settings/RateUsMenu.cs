@@ -213,7 +213,7 @@ public sealed class RateUsMenu : Component
         var bg = ShellArt.Backdrop(go, "Background");
         bg.color = bg.color.WithAlpha(0f);
 
-        var size = new Vector2(940, 860);
+        var size = new Vector2(940, 770);
         var panel = ShellArt.Panel(go, "Panel", size);
         var prt = panel.rectTransform!;
         // Anchored at the middle with its bottom edge half a panel below it: pivot 0 centres it on the screen,
@@ -258,7 +258,7 @@ public sealed class RateUsMenu : Component
 /// <summary>One star of the rate-us popup: a dim star, the lit star over it, and its label.</summary>
 public sealed class RateStart : Component
 {
-    public static readonly Color DimStar = new(0.62f, 0.66f, 0.8f, 1f);
+    public static readonly Color DimStar = new(0.7f, 0.75f, 0.92f, 1f);
 
     public Button? button;
     public Image? background;
@@ -302,6 +302,7 @@ public sealed class RateStart : Component
         b.targetGraphic = hit;
         b.transition = Selectable.Transition.None;
         var dim = Ui.Image(root.gameObject, "Background", "star", new Vector2(144, 144), DimStar, 72);
+        if (dim.sprite != null) dim.sprite = UI.GreyPicture.Of(dim.sprite);
         dim.color = DimStar;
         dim.raycastTarget = false;
         dim.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(144, 144));

@@ -180,7 +180,7 @@ public sealed class SettingMenu : PopupMenu
         menu.ignoreTimeScale = true;
         var canvas = Ui.CreateCanvas("SettingMenuCanvas", UiLayers.Popups, holder);
         menu.canvas = canvas;
-        var size = new Vector2(880, 1180);
+        var size = new Vector2(880, 1060);
         var panel = PopupArt.Frame(menu, canvas.gameObject, "Settings", size, out var content, out var close);
         menu.closeButton = close;
         var c = content.gameObject;
@@ -199,9 +199,10 @@ public sealed class SettingMenu : PopupMenu
         for (int i = 0; i < LobbyLinks.Length; i++)
         {
             var (type, text, sprite) = LobbyLinks[i];
-            var b = ShellArt.PressButton(lobby.gameObject, text.Replace(" ", ""), text, new Vector2(372, 124), sprite, 44f);
-            ((RectTransform)b.transform).Place(new Vector2(i % 2 == 0 ? 0.25f : 0.75f, 1f), new Vector2(0.5f, 1f),
-                new Vector2(i % 2 == 0 ? -4 : 4, -(i / 2) * 150), new Vector2(372, 124));
+            var b = ShellArt.PressButton(lobby.gameObject, text.Replace(" ", ""), text, new Vector2(384, 124), sprite, 40f);
+            ((RectTransform)b.transform).Place(new Vector2(i % 2 == 0 ? 0f : 1f, 1f), new Vector2(i % 2 == 0 ? 0f : 1f, 1f),
+                new Vector2(0, -(i / 2) * 148), new Vector2(384, 124));
+            if (b.GetComponentInChildren<Label>() is { } caption) caption.horizontalOverflow = HorizontalWrapMode.Overflow; // one line, shrunk to fit
             var link = b.gameObject.AddComponent<OpenURLButton>();
             link.type = type;
             link.Button = b;
