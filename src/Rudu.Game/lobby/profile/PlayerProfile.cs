@@ -12,6 +12,8 @@ namespace Rudu.Game.Lobby.UI;
 public sealed class PlayerProfile : Component
 {
     public const float Height = 196f;
+    /// <summary>Width of the picture-and-name card; the counters take the right-hand side.</summary>
+    public const float CardWidth = 470f;
 
     /// <summary>The tappable area (picture and name).</summary>
     public Button? button;
@@ -76,9 +78,9 @@ public sealed class PlayerProfile : Component
         var header = go.AddComponent<PlayerProfile>();
 
         // The tappable card: picture and name.
-        var card = Ui.Image(go, "ProfileButton", "rounded_square", new Vector2(520, 164), UiColors.IndigoDeep.WithAlpha(0.55f), 82);
+        var card = Ui.Image(go, "ProfileButton", "rounded_square", new Vector2(CardWidth, 164), UiColors.IndigoDeep.WithAlpha(0.55f), 82);
         card.color = UiColors.IndigoDeep.WithAlpha(0.55f);
-        card.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(520, 164));
+        card.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(CardWidth, 164));
         var b = card.gameObject.AddComponent<Button>();
         b.targetGraphic = card;
         b.transition = Selectable.Transition.None;
@@ -118,13 +120,13 @@ public sealed class PlayerProfile : Component
         shade.effectDistance = new Vector2(0, -3);
         header.playerNameText = name;
 
-        var bar = ProgressionBar.Build(card.gameObject, new Vector2(290, 30));
-        ((RectTransform)bar.transform).Place(new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(196, 48), new Vector2(290, 30));
+        var bar = ProgressionBar.Build(card.gameObject, new Vector2(CardWidth - 226, 30));
+        ((RectTransform)bar.transform).Place(new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(196, 48), new Vector2(CardWidth - 226, 30));
         header.levelProgression = bar;
 
         if (withCurrencies)
         {
-            header.currencies.Add(Counter(go, "Coins", CurrencyType.COIN, "coin", new Vector2(-306, 0)));
+            header.currencies.Add(Counter(go, "Coins", CurrencyType.COIN, "coin", new Vector2(-310, 0)));
             header.currencies.Add(Counter(go, "Gems", CurrencyType.GEMS, "gem", new Vector2(-30, 0)));
         }
         return header;
@@ -133,7 +135,7 @@ public sealed class PlayerProfile : Component
     /// <summary>One counter: a pill with the currency's icon, the amount and a plus; the whole pill is its button.</summary>
     public static CurrencyUI Counter(GameObject parent, string name, CurrencyType type, string icon, Vector2 fromRight)
     {
-        var size = new Vector2(252, 84);
+        var size = new Vector2(236, 84);
         var pill = Ui.Image(parent, name, "slider_track", size, UiColors.IndigoDeep, 42);
         pill.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), fromRight, size);
         var b = pill.gameObject.AddComponent<Button>();
@@ -141,13 +143,13 @@ public sealed class PlayerProfile : Component
         b.transition = Selectable.Transition.None;
         pill.gameObject.AddComponent<ButtonEffect>().isSound = true;
         var amount = Ui.Label(pill.gameObject, "Amount", "0", 46f, Color.White, TextAnchor.MiddleCenter, bold: true);
-        amount.rectTransform!.Stretch(64, 4, 62, 8);
+        amount.rectTransform!.Stretch(80, 4, 62, 8);
         amount.resizeTextForBestFit = true;
         amount.resizeTextMinSize = 28;
         amount.resizeTextMaxSize = 46;
-        var ic = Ui.Image(pill.gameObject, "Icon", icon, new Vector2(100, 100));
+        var ic = Ui.Image(pill.gameObject, "Icon", icon, new Vector2(96, 96));
         ic.raycastTarget = false;
-        ic.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10, 2), new Vector2(100, 100));
+        ic.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(96, 96));
         var plus = Ui.Image(pill.gameObject, "Add", "circle", new Vector2(60, 60), UiColors.Green, 30);
         plus.color = UiColors.Green;
         plus.raycastTarget = false;

@@ -312,8 +312,8 @@ public sealed class PlayerProfileMenu : PopupMenu, IPlayerProfileMenu
             header.button.interactable = false; // it is the popup itself
             if (header.button.targetGraphic is Image plate) plate.color = UiColors.Indigo;
         }
-        var editor = ProfileNameEditor.Build(headRow.gameObject, new Vector2(372, 120));
-        ((RectTransform)editor.transform).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(372, 120));
+        var editor = ProfileNameEditor.Build(headRow.gameObject, new Vector2(410, 120));
+        ((RectTransform)editor.transform).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(410, 120));
         menu.nameEditor = editor;
 
         // Tab bar.
