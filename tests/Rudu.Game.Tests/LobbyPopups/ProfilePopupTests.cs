@@ -81,6 +81,61 @@ public sealed class ProfilePopupTests : LobbyPopupTestBase
         Assert.Equal(new[] { (InventoryType.AVATAR, "locked") }, previews);
     }
 
+    [Fact]
+    public void The_header_keeps_the_pictures_and_name_it_is_not_given_and_shows_the_amounts_at_once()
+    {
+        var canvas = Rudu.Engine.UI.Ui.CreateCanvas("HeaderTest").gameObject;
+        var header = Rudu.Game.Lobby.UI.PlayerProfile.Build(canvas);
+        var flag = new Sprite(new Texture("flag", 4, 4, new byte[64]));
+        header.Setup(new ProfileViewInfo { playerName = "Asha", flagIcon = flag, currencyInfos = new() { new CurrencyInfo(CurrencyType.COIN, 12500, null) } });
+        var photo = header.playerPhoto!.sprite;
+        header.Setup(new ProfileViewInfo { playerName = "", currencyInfos = new() { new CurrencyInfo(CurrencyType.GEMS, 85, null) } });
+
+        Assert.Equal("Asha", header.playerNameText!.text);
+        Assert.Same(flag, header.flagIcon!.sprite);
+        Assert.Same(photo, header.playerPhoto.sprite);
+        Assert.Equal(("12.5K", "85"), (header.GetCurrencyUI(CurrencyType.COIN)!.amountText!.text, header.GetCurrencyUI(CurrencyType.GEMS)!.amountText!.text));
+
+        var clicked = new List<CurrencyType>();
+        foreach (var c in header.currencies) c.OnButtonClicked += clicked.Add;
+        int taps = 0;
+        header.OnButtonClicked += () => taps++;
+        Seconds(0.2f);
+        Host.Click("HeaderTest/PlayerProfile/Gems");
+        Host.Click("HeaderTest/PlayerProfile/ProfileButton");
+        Assert.Equal(new[] { CurrencyType.GEMS }, clicked);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void An_inventory_change_while_open_reaches_the_item_page_after_0_2_s_and_is_ignored_while_closed()
+    {
+        Open();
+        var hub = InventoryManager.Instance!;
+        var avatars = Menu.GetProfileTabMenu(InventoryType.AVATAR)!;
+        var locked = avatars.inventoryItems.Where(c => c.gameObject.activeSelf && c.lockedObject!.activeSelf).ToList();
+        Assert.True(locked.Count >= 2, "the shipped catalogue has locked avatars");
+        ItemInfo Record(ProfileInventoryItem cell) => hub.saveData.GetInventoryItem(InventoryType.AVATAR, cell.inventoryInfo.id)!;
+
+        Record(locked[0]).purchaseType = PurchaseType.EQUIPE; // bought
+        hub.InventoryChanged();
+        Seconds(0.1f);
+        Assert.True(locked[0].lockedObject!.activeSelf);
+        Seconds(0.15f);
+        Assert.False(locked[0].lockedObject!.activeSelf);
+        Assert.Equal(PurchaseType.EQUIPE, locked[0].inventoryInfo.purchaseType);
+        int cells = avatars.inventoryItems.Count;
+
+        Host.Click("Close");
+        Seconds(0.3f);
+        Assert.False(Menu.isActive);
+        Record(locked[1]).purchaseType = PurchaseType.EQUIPE;
+        hub.InventoryChanged();
+        Seconds(0.5f);
+        Assert.True(locked[1].lockedObject!.activeSelf);
+        Assert.Equal(cells, avatars.inventoryItems.Count); // cells are made once per item and reused
+    }
+
     [Theory]
     [InlineData("ABCDEFGHIJ", true)] // ten letters
     [InlineData("ABCDEFGHIJK", false)] // eleven
