@@ -23,6 +23,12 @@ public sealed class SystemLinkOpener : ILinkOpener
             Log.Warn($"link: refused to open '{address}': only absolute http and https addresses are opened");
             return;
         }
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !HasDisplay())
+        {
+            // Without a display xdg-open falls back to a text browser on our own terminal.
+            Log.Warn($"link: no display to open '{address.AbsoluteUri}' on");
+            return;
+        }
         var start = StartInfo(address);
         if (start == null)
         {
@@ -39,6 +45,9 @@ public sealed class SystemLinkOpener : ILinkOpener
             Log.Warn($"link: '{address.AbsoluteUri}' could not be opened: {e.Message}");
         }
     }
+
+    static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>The opener process for this system with the address as its only argument, or null where there is none.</summary>
     public static ProcessStartInfo? StartInfo(Uri address)
