@@ -18,12 +18,13 @@ public sealed class ProfilePopupTests : LobbyPopupTestBase
         Seconds(0.5f); // opened, and the item pages filled 0.3 s after
     }
 
-    void Rename(string typed)
+    void Rename(string typed, bool withEnter = false)
     {
         Host.Click("NameEditor/EditButton");
         Assert.True(Editor.nameInputField!.isFocused);
         Host.Type(typed);
-        Host.Click("NameEditor/DoneButton");
+        if (withEnter) Host.PressKey(Key.Enter);
+        else Host.Click("NameEditor/DoneButton");
     }
 
     static string Repeat(string s, int n) => new StringBuilder().Insert(0, s, n).ToString();
@@ -204,8 +205,9 @@ public sealed class ProfilePopupTests : LobbyPopupTestBase
         Assert.Equal(before, ((Rudu.Engine.UI.Label)Editor.nameInputField!.placeholder!).text);
         Assert.Equal(0, updates);
 
-        Rename("Rudu Star");
+        Rename("Rudu Star", withEnter: true);
         Assert.Equal("Rudu Star", PlayerName);
+        Assert.False(Editor.IsEditing);
         Assert.Equal(1, updates); // one rename, announced once
     }
 }
