@@ -224,6 +224,7 @@ public sealed class LobbyManager : Component
     {
         SelectionManager.SetSelectionData(data);
         var board = GameUtility.GetBoardType(data);
+        Log.Info($"lobby: starting {data.playerType} match: {data.playerCount} seats, {data.pawnColor}, {data.gameMode}{(data.isTeam ? ", teams" : "")}{(data.loadLastGame ? ", resumed" : "")}");
         LoadingMenu.Show();
         SceneController.LoadScene(SceneFor(board), () => LoadingMenu.Hide(), null);
     }

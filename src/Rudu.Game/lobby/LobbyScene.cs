@@ -58,6 +58,7 @@ public static class LobbyScene
         controller.gameplaySectionType = layout.SectionType;
         controller.lobbyManager = manager;
         controller.gameplayButtonSections = sections;
+        SetUpTester.AttachTo(root);
     }
 
     /// <summary>The home panel: the game's name and every play-button section (the controller shows the configured one).</summary>

@@ -36,6 +36,7 @@ public static class GameApp
         PlatformSetup.Configure(options);
         Ads.AdsSystem.Configure(options); // --ads fill|nofill, --ads-fast, --ad-demo rewarded|interstitial
         Lobby.ShellPopups.Configure(options); // --show-popup profile|settings|rateus (tester)
+        Lobby.SetUpTester.Configure(options); // --open-setup computer,4,GREEN,QUICK (tester)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);

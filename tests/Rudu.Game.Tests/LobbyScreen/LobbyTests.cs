@@ -108,6 +108,7 @@ public sealed class LobbyScreenTests : IDisposable
         Host.Click("5p");
         Assert.False(s.isTeam);
         Assert.False(Menu.teamToggle!.isOn);
+        Assert.Equal(0f, ((RectTransform)Menu.teamToggle.gameObject.Find("Knob")!.transform).anchorMin.X); // the knob shows off too
         Assert.False(Menu.teamNameHolder.gameObject.activeInHierarchy);
         Assert.True(Menu.nameSelection.activeInHierarchy);
         Assert.Equal(5, Menu.playerNameInputFields.Count(Shown));

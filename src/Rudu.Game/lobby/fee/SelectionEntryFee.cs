@@ -225,6 +225,8 @@ public sealed class SelectionEntryFee : Component
         var plus = ShellArt.PressButton(go, "Plus", "", new Vector2(120, 110), "button_green");
         plus.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(290, -56), new Vector2(120, 110));
         Glyph(plus.gameObject, "plus");
+        foreach (var b in new[] { minus, plus })
+            if (b.image is { } img) img.pixelsPerUnitMultiplier = 1.6f;
 
         var plate = Ui.Image(go, "FeePlate", "rounded_square", new Vector2(400, 100), UiColors.IndigoDeep, 50f);
         plate.raycastTarget = false;

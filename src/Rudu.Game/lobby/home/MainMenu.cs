@@ -162,5 +162,10 @@ public sealed class LobbyController : Component
         Action<PlayerType>? handler = lobbyManager != null ? lobbyManager.OnGamePlay : null;
         foreach (var s in gameplayButtonSections)
             s?.SetActive(s.sectionType == gameplaySectionType, handler);
+        foreach (var b in gameplayButtonSections.Where(s => s != null && s.sectionType == gameplaySectionType).SelectMany(s => s.gamePlayButtons))
+        {
+            var c = (b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lobby: play {b.playerType} at {c.X:0},{c.Y:0}"));
+        }
     }
 }

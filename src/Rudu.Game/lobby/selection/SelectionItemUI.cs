@@ -135,6 +135,7 @@ public sealed class SelectionItemUI : Component
     public static SelectionItemUI ChoiceButton(GameObject parent, string name, string caption, Vector2 size, SelectionItemType type, string plate, float fontSize = 44f)
     {
         var b = ShellArt.PressButton(parent, name, caption, size, plate, fontSize);
+        Compact(b);
         var item = b.gameObject.AddComponent<SelectionItemUI>();
         item.ItemInfo.ItemType = type;
         item.Button = b;
@@ -148,6 +149,7 @@ public sealed class SelectionItemUI : Component
     public static SelectionItemUI ColorButton(GameObject parent, string name, Vector2 size, string plate)
     {
         var b = ShellArt.PressButton(parent, name, "", size, plate);
+        Compact(b);
         var item = b.gameObject.AddComponent<SelectionItemUI>();
         item.ItemInfo.ItemType = SelectionItemType.COLOR;
         item.Button = b;
@@ -181,10 +183,29 @@ public sealed class SelectionItemUI : Component
         icon.rectTransform!.anchoredPosition = new Vector2(0, 4);
         var field = Ui.InputField(root.gameObject, "Input", new Vector2(size.X - disc - 12, size.Y), "", 38f);
         field.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(size.X - disc - 12, size.Y));
+        if (field.placeholder is Label ph)
+        {
+            ph.fontSize = 34f;
+            ph.resizeTextForBestFit = true;
+            ph.resizeTextMinSize = 22;
+            ph.resizeTextMaxSize = 34;
+        }
         item.InputField = field;
         item.IconHolder = holder;
         item.Icon = icon;
         return item;
+    }
+
+    /// <summary>
+    /// A small choice plate: its slices drawn smaller so the rounded ends fit its height, and a chosen (not
+    /// interactable) choice keeps its full colours.
+    /// </summary>
+    public static void Compact(Button b)
+    {
+        if (b.image is { } img) img.pixelsPerUnitMultiplier = 1.6f;
+        var c = b.colors;
+        c.disabledColor = Color.White;
+        b.colors = c;
     }
 
     static Image Arrow(GameObject button, Vector2 size)

@@ -127,9 +127,35 @@ public sealed class SelectionMenu : Component
         SetColor(PawnColor.RED);
         SetGameMode(GameMode.CLASSIC);
 
-        if (popupPanel?.rectTransform is { } panel) LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
+        FitPanel();
         EntityFeeUpdate();
         ShowPopup();
+        LogTapPoints();
+    }
+
+    /// <summary>Where the choices sit on the canvas, for testers driving the window.</summary>
+    void LogTapPoints()
+    {
+        var parts = new List<string>();
+        foreach (var b in playerCountButtons.Concat(colorButtons).Concat(gameModeButtons).Where(b => b != null && b.gameObject.activeInHierarchy))
+        {
+            string name = b.ItemType switch
+            {
+                SelectionItemType.COUNT => b.ItemInfo.Index + "p",
+                SelectionItemType.COLOR => b.ItemInfo.pawnColor.ToString(),
+                _ => b.ItemInfo.gameMode.ToString(),
+            };
+            parts.Add(At(name, b.rectTransform));
+        }
+        if (PlayButton != null) parts.Add(At(SelectionMenuView.PlayLabel, PlayButton.rectTransform));
+        if (lastPlayButton != null && lastPlayButton.gameObject.activeInHierarchy) parts.Add(At(SelectionMenuView.ContinueLabel, lastPlayButton.rectTransform));
+        Log.Info($"set-up: {selectionData.playerType} open; " + string.Join("; ", parts));
+    }
+
+    static string At(string name, RectTransform? rt)
+    {
+        var c = rt?.GetCanvasCenter() ?? Vector2.Zero;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} at {c.X:0},{c.Y:0}");
     }
 
     /// <summary>Opens for the current opponent type with no callback and no continue.</summary>
@@ -213,12 +239,7 @@ public sealed class SelectionMenu : Component
             SettingManager.Play(AudioType.BUTTON_CLICK);
             LobbyManager.ShowSettings();
         });
-        if (teamToggle != null)
-        {
-            teamToggle.SetIsOnWithoutNotify(false);
-            teamToggle.onValueChanged.RemoveListener(OnTeamUpMode);
-            teamToggle.onValueChanged.AddListener(OnTeamUpMode);
-        }
+        SetTeamToggleQuietly(false);
         isInitialized = true;
     }
 
@@ -288,7 +309,7 @@ public sealed class SelectionMenu : Component
         if (!teamsPossible && teamToggle != null && teamToggle.isOn)
         {
             // Switched off by the count, not by a tap: no second click cue.
-            teamToggle.SetIsOnWithoutNotify(false);
+            SetTeamToggleQuietly(false);
             ApplyTeam(false);
         }
         if (teamToggleInfo != null)
@@ -305,6 +326,7 @@ public sealed class SelectionMenu : Component
         }
         SetColor(PawnColor.RED);
         entryFee?.SetPlayer(count);
+        FitPanel();
     }
 
     /// <summary>The own colour, for computer and online matches (pass-and-play keeps RED).</summary>
@@ -343,6 +365,15 @@ public sealed class SelectionMenu : Component
         if (!arrow) b.transform.localScale = chosen ? new Vector3(1.08f, 1.08f, 1f) : Vector3.One;
     }
 
+    /// <summary>Moves the switch (and its knob) without running the popup's handler, which stays its only listener.</summary>
+    void SetTeamToggleQuietly(bool isOn)
+    {
+        if (teamToggle == null) return;
+        teamToggle.onValueChanged.RemoveListener(OnTeamUpMode);
+        teamToggle.isOn = isOn;
+        teamToggle.onValueChanged.AddListener(OnTeamUpMode);
+    }
+
     public void OnTeamUpMode(bool isOn)
     {
         SettingManager.Play(AudioType.BUTTON_CLICK);
@@ -358,6 +389,28 @@ public sealed class SelectionMenu : Component
             teamNameHolder?.UpdateTeamPlayer(selectionData);
         }
         entryFee?.SetTeamPlayer(isOn);
+        FitPanel();
+    }
+
+    /// <summary>Space of the panel above and below the choice sections (title band; Play row).</summary>
+    public float panelTop = 176f, panelBottom = 230f, panelMaxHeight = 1580f;
+
+    /// <summary>Fits the panel's height to the sections shown and rebuilds its layout.</summary>
+    public void FitPanel()
+    {
+        if (popupPanel?.rectTransform is not { } panel || infoHolder == null) return;
+        float content = 0;
+        int shown = 0;
+        foreach (var child in infoHolder.gameObject.Children)
+        {
+            if (!child.activeSelf || child.transform is not RectTransform rt) continue;
+            content += rt.sizeDelta.Y;
+            shown++;
+        }
+        content += Math.Max(0, shown - 1) * infoHolder.spacing;
+        content *= infoHolder.transform.localScale.Y;
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, Math.Min(panelMaxHeight, panelTop + content + 40 + panelBottom));
+        LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
     }
 
     /// <summary>The seats of <paramref name="count"/> players, named by their colours; two players take RED and YELLOW.</summary>
