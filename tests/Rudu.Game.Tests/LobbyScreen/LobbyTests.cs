@@ -82,6 +82,15 @@ public sealed class LobbyScreenTests : IDisposable
         Host.Click("QUICK");
         Assert.Equal(clicks + 2, Host.Audio.Played.Count(c => c == "button_click"));
         Assert.Equal((4, PawnColor.GREEN, GameMode.QUICK), (s.playerCount, s.pawnColor, s.gameMode));
+
+        // Escape closes it; the home panel and the bar come back, and the next opening starts afresh.
+        Host.PressKey(Key.Escape);
+        Host.RunSeconds(0.5f);
+        Assert.False(Menu.IsOpen);
+        Assert.Equal(1f, HomeGroup.alpha);
+        Assert.True(Bar.canvasGroup!.interactable);
+        Open(PlayerType.COMPUTER);
+        Assert.Equal((2, PawnColor.RED, GameMode.CLASSIC), (Menu.selectionData.playerCount, Menu.selectionData.pawnColor, Menu.selectionData.gameMode));
     }
 
     [Fact]
