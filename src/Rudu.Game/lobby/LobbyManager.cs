@@ -79,7 +79,8 @@ public sealed class LobbyManager : Component
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
 
         // A saved match resumed from here passes through the game-start interstitial like a new one.
-        _previousStart = GameplaySaveManager.StartMatch;
+        var before = GameplaySaveManager.StartMatch;
+        _previousStart = before?.Target is LobbyManager ? GameplaySaveManager.DefaultStart : before; // never an older lobby's
         GameplaySaveManager.StartMatch = OnResumeStart;
     }
 

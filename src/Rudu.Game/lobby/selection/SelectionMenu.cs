@@ -73,14 +73,14 @@ public sealed class SelectionMenu : Component
     {
         if (_prepared) return;
         _prepared = true;
-        // The choice sections grow a little on tall screens.
-        var size = Runtime.Current.WindowSize;
-        float ratio = size.Width > 0 ? (float)size.Height / size.Width : 16f / 9f;
+        // The choice sections grow a little on tall screens. The canvas keeps its 1080x1920 shape in any window
+        // (a taller window only adds bars around it), so the shape that counts is the canvas's: with the
+        // window's, a tall window would scale the sections past the panel's edges.
         if (infoHolder != null)
         {
-            float scale = ratio < 1.8f ? 1f : ratio <= 2.2f ? 1.1f : 1.2f;
+            float scale = SectionScale(RenderContext.CanvasHeight / RenderContext.CanvasWidth, out float extraSpacing);
             infoHolder.transform.localScale = new Vector3(scale, scale, scale);
-            infoHolder.spacing = ratio > 2.2f ? infoHolder.spacing + 20 : infoHolder.spacing;
+            infoHolder.spacing += extraSpacing;
         }
         if (canvasGroup != null)
         {
@@ -89,6 +89,13 @@ public sealed class SelectionMenu : Component
             canvasGroup.blocksRaycasts = false;
         }
         if (entryFee != null) entryFee.OnAmountChanged += OnEntryFeeAmountChanged;
+    }
+
+    /// <summary>The sections' scale by the screen's height over its width: 1 below 1.8, 1.1 up to 2.2, then 1.2 with 20 more spacing.</summary>
+    public static float SectionScale(float ratio, out float extraSpacing)
+    {
+        extraSpacing = ratio > 2.2f ? 20f : 0f;
+        return ratio < 1.8f ? 1f : ratio <= 2.2f ? 1.1f : 1.2f;
     }
 
     protected override void OnDestroy()
