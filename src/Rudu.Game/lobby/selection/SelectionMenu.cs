@@ -423,6 +423,18 @@ public sealed class SelectionMenu : Component
     /// <summary>The seats of <paramref name="count"/> players, named by their colours; two players take RED and YELLOW.</summary>
     public void PlayerNameSetup(int count)
     {
+        NameSeats(count);
+        // The name section is as tall as its rows of two fields.
+        if (nameSelection?.transform is RectTransform names && names.gameObject.Find("Fields")?.GetComponent<GridLayoutGroup>() is { } grid)
+        {
+            int rows = (playerNameInputFields.Count(f => f != null && f.gameObject.activeSelf) + 1) / 2;
+            float caption = names.sizeDelta.Y - ((RectTransform)grid.transform).rect.height;
+            names.sizeDelta = new Vector2(names.sizeDelta.X, caption + rows * grid.cellSize.Y + Math.Max(0, rows - 1) * grid.spacing.Y);
+        }
+    }
+
+    void NameSeats(int count)
+    {
         selectionData.selectionPlayers.Clear();
         if (count == 2)
         {

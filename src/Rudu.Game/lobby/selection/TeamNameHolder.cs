@@ -56,6 +56,12 @@ public sealed class TeamNameHolder : Component
         }
         var last = playerNameInputFields.LastOrDefault();
         if (last?.gameObject.Parent is { } row) row.SetActive(selection.playerCount == 6);
+        // As tall as its shown rows.
+        if (transform is RectTransform rt && GetComponent<VerticalLayoutGroup>() is { } stack)
+        {
+            var rows = gameObject.Children.Where(c => c.activeSelf).Select(c => ((RectTransform)c.transform).sizeDelta.Y).ToList();
+            rt.sizeDelta = new Vector2(rt.sizeDelta.X, rows.Sum() + Math.Max(0, rows.Count - 1) * stack.spacing);
+        }
     }
 
     /// <summary>Rows of two team fields, each row led by its team's caption.</summary>
