@@ -82,8 +82,18 @@ public sealed class MatchWindowTests : IDisposable
         Assert.Contains("lobby shown", LogText());
         Thread.Sleep(1500);
         Shot("lobby");
-        // PLAY sits 200 canvas px below the centre.
-        Click(540, 960 + 200);
+        // The computer play button, four players in the set-up popup, then its Play button.
+        var play = LobbyLog.WaitPoint(LogText, "lobby: play", "COMPUTER");
+        Click(play.X, play.Y);
+        const string open = "set-up: COMPUTER open";
+        LobbyLog.WaitFor(LogText, open);
+        Thread.Sleep(600);
+        foreach (var choice in new[] { "4p", "PLAY" })
+        {
+            var at = LobbyLog.WaitPoint(LogText, open, choice);
+            Click(at.X, at.Y);
+            Thread.Sleep(250);
+        }
 
         var rollRe = new Regex(@"match: YOU to roll, die at (\d+),(\d+)");
         var pawnRe = new Regex(@"match: pawn RED_\d offered at (-?\d+),(-?\d+)");

@@ -22,7 +22,7 @@ public static class GameApp
 
     static void RegisterDefaults()
     {
-        ContentScenes[SceneNames.Lobby] = LobbyPlaceholder.Build;
+        ContentScenes[SceneNames.Lobby] = Lobby.LobbyScene.Build;
         ContentScenes[UiGallery.SceneName] = UiGallery.Build;
         Match.BoardScenes.RegisterInto(ContentScenes);
     }
@@ -36,6 +36,8 @@ public static class GameApp
         PlatformSetup.Configure(options);
         Ads.AdsSystem.Configure(options); // --ads fill|nofill, --ads-fast, --ad-demo rewarded|interstitial
         InGameDebugManager.Configure(options); // --tester: tester rows in matches; --debug: the log console (` key)
+        Lobby.ShellPopups.Configure(options); // --show-popup profile|settings|rateus (tester)
+        Lobby.SetUpTester.Configure(options); // --open-setup computer,4,GREEN,QUICK (tester)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
@@ -68,36 +70,9 @@ public static class GameApp
         LoadingMenu.Build();
         ShellServices.Build();
         InGameDebugManager.Build();
+        Lobby.ShellPopups.Build(); // settings, rate-us and profile popups and the link manager outlive the lobby
 
         // The gallery stands in for the boot road: no overlay wait, no lobby.
         if (!_uiGallery) new GameObject("CommonManager").AddComponent<CommonManager>();
-    }
-}
-
-/// <summary>The lobby until its own screens exist: the game's name on the lobby background.</summary>
-public class LobbyPlaceholder : Component
-{
-    protected override bool WantsUpdate => false;
-
-    protected override void Start()
-    {
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
-        LoadingMenu.Hide(0.3f, null, 0f);
-    }
-
-    public static void Build(Scene scene)
-    {
-        var canvas = Ui.CreateCanvas("LobbyCanvas", UiLayers.Content);
-        var root = canvas.gameObject;
-        var bg = Ui.Image(root, "Background", "background_lobby", Vector2.Zero, UiSprites.Load("background_lobby") == null ? UiColors.Indigo : null, 0);
-        bg.preserveAspect = false;
-        bg.rectTransform!.Stretch();
-        var title = Ui.Label(root, "Title", "Rudu", 200f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(1000, 260), bold: true);
-        title.rectTransform!.anchoredPosition = new Vector2(0, 200);
-        var sub = Ui.Label(root, "Subtitle", "Lobby", 64f, Color.White, TextAnchor.MiddleCenter, new Vector2(1000, 100));
-        sub.rectTransform!.anchoredPosition = new Vector2(0, 20);
-        Match.LobbyMatchButtons.Build(root);
-        root.AddComponent<LobbyPlaceholder>();
     }
 }

@@ -24,7 +24,7 @@ public sealed class MatchFlowTests : IDisposable
     public void A_four_seat_computer_match_the_person_wins_counts_once_and_deletes_the_save()
     {
         var h = Boot(2);
-        var m = h.Start(LobbyMatchButtons.Selection(4, PlayerType.COMPUTER));
+        var m = h.StartFromLobby(PlayerType.COMPUTER, _ => h.Host.Click("4p"));
         Assert.Equal(new[] { "YOU", "BLUE", "YELLOW", "GREEN" }, m.allPlayers.Select(p => p.PlayerData.PlayerName));
         Assert.Equal(new[] { false, true, true, true }, m.allPlayers.Select(p => p.AI));
         h.Play(() => m.turnRound >= 2 && m.currentPlayer?.PlayerIndex == 1, 120, "two turns");
@@ -131,11 +131,12 @@ public sealed class MatchFlowTests : IDisposable
             Assert.Equal(total, Pref(GameplayManager.TotalGameOverKey));
             Assert.True(GameplaySaveManager.Instance!.LoadActive(PlayerType.COMPUTER));
 
-            // Continue from the lobby.
+            // Continue from the lobby: the computer play button, then the set-up popup's continue (after its rewarded ad).
             Assert.Null(GameplaySaveManager.Validate(SaveStore.Load<GameplaySaveData>(Key(PlayerType.COMPUTER))!, PlayerType.COMPUTER));
             h.Host.RunSeconds(1);
-            h.Host.Click(LobbyMatchButtons.ContinueLabel);
-            h.Host.RunUntil(() => GameplayManager.Instance is { IsStarted: true } g && g != m && g.currentPlayer != null, 20, "the resumed match");
+            h.OpenSetUp(PlayerType.COMPUTER);
+            h.Host.Click(Lobby.SelectionMenuView.ContinueLabel);
+            h.Host.RunUntil(() => GameplayManager.Instance is { IsStarted: true } g && g != m && g.currentPlayer != null, 30, "the resumed match");
             var r = GameplayManager.Instance!;
             Assert.True(r.IsResumed);
             Assert.Equal(pawns, r.allPawns.Select(p => (p.PawnColor, p.m_Index, p.PointIndex)).ToList());

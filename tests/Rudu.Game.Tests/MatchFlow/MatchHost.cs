@@ -55,6 +55,31 @@ internal sealed class MatchHost : IDisposable
         return Manager!;
     }
 
+    /// <summary>Presses the lobby's play button of that opponent type and waits for the set-up popup to open.</summary>
+    public Lobby.SelectionMenu OpenSetUp(PlayerType type)
+    {
+        Host.Click("Play" + type);
+        var menu = Lobby.LobbyManager.Instance!.selectionMenu!;
+        Host.RunUntil(() => menu.IsOpen && menu.canvasGroup!.alpha >= 1f, 5f, "the set-up popup");
+        return menu;
+    }
+
+    /// <summary>Starts a match the way a person does: play button, set-up popup, its Play button; waits for the first turn.</summary>
+    public GameplayManager StartFromLobby(PlayerType type, Action<Lobby.SelectionMenu>? choose = null)
+    {
+        var menu = OpenSetUp(type);
+        choose?.Invoke(menu);
+        return PlayFromSetUp();
+    }
+
+    /// <summary>Presses the open set-up popup's Play button and waits for the first turn.</summary>
+    public GameplayManager PlayFromSetUp()
+    {
+        Host.Click(Lobby.SelectionMenuView.PlayLabel);
+        Host.RunUntil(() => Manager is { IsStarted: true, currentPlayer: not null }, 30f, "the first turn");
+        return Manager!;
+    }
+
     /// <summary>One frame of the scripted person: tap the die when invited, then an offered pawn.</summary>
     public void Act()
     {

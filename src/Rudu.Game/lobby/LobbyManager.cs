@@ -1,0 +1,308 @@
+using Rudu.Engine;
+using Rudu.Engine.Tweens;
+using Rudu.Engine.UI;
+using Rudu.Game.Ads;
+using Rudu.Game.InventorySystem;
+using Rudu.Game.Match;
+
+namespace Rudu.Game.Lobby;
+
+/// <summary>
+/// The lobby's hub: it wires the scene when it starts (header, tab bar, play buttons, popups) and owns three roads:
+/// the tab road (a tab shows its panel and hides the others), the play road (a play button opens the set-up popup,
+/// whose selection starts the match behind the game-start interstitial, or continues a saved one) and the credit
+/// road (<see cref="AddCurrency"/> credits the wallet and flies icons to the header's counter).
+/// </summary>
+public sealed class LobbyManager : Component
+{
+    public const int FlyIconCount = 20;
+    public const float CountUpSeconds = 0.3f;
+    public const string ToastComingSoon = "Coming soon";
+
+    public static LobbyManager? Instance;
+
+    public Button? freeCoinButton;
+    public Button? settingButton;
+    public Button? rateUsButton;
+    public NavSystemController? navSystemController;
+    public MainMenu? mainMenu;
+    public SelectionMenu? selectionMenu;
+    public UI.PlayerProfile? playerProfile;
+    public SpawnSystem? spawner;
+    /// <summary>The pages of the tabs other than Home (inventory, game hub, shop, spin wheel).</summary>
+    public List<NavTabMenu> tabPages = new();
+
+    PlayerDataManager? _data;
+    RateUsMenu? _rateUs;
+    Action<SelectionData>? _previousStart;
+    bool _started;
+
+    protected override bool WantsUpdate => false;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        _started = true;
+        if (playerProfile != null)
+        {
+            foreach (var c in playerProfile.currencies)
+                if (c != null) c.OnButtonClicked += OnCurrencyClicked;
+            playerProfile.OnButtonClicked += OnProfileButtonClicked;
+        }
+        freeCoinButton?.onClick.AddListener(ComingSoon);
+        if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = false;
+        _data = PlayerDataManager.Instance;
+        if (_data != null) _data.OnProfileUpdate += OnProfileUpdate;
+        InventoryManager.Find()?.SetupInventoryData();
+        AddListener();
+        _rateUs = RateUsMenu.Instance;
+        if (_rateUs != null)
+        {
+            _rateUs.Hide(0f);
+            _rateUs.OnSubmitButtonClicked += OnRateSubmit;
+        }
+        if (selectionMenu != null) selectionMenu.OnMenuShowEvent += OnSelectionMenuShow;
+        if (_data != null) _data.OnCurrencyUpdateEvent += OnCurrencyUpdate;
+
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
+        LoadingMenu.Hide();
+
+        if (navSystemController != null)
+        {
+            navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;
+            navSystemController.ButtonSetActive(NavButtonType.Home, 0.2f);
+        }
+        OnNavTabUpdateEvent(NavButtonType.Home);
+        PlayerRepository.Instance?.OnLoadData();
+        Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
+
+        // A saved match resumed from here passes through the game-start interstitial like a new one.
+        var before = GameplaySaveManager.StartMatch;
+        _previousStart = before?.Target is LobbyManager ? GameplaySaveManager.DefaultStart : before; // never an older lobby's
+        GameplaySaveManager.StartMatch = OnResumeStart;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        if (!_started) return;
+        if (_rateUs != null) _rateUs.OnSubmitButtonClicked -= OnRateSubmit;
+        if (playerProfile != null) playerProfile.OnButtonClicked -= OnProfileButtonClicked;
+        if (_data != null)
+        {
+            _data.OnProfileUpdate -= OnProfileUpdate;
+            _data.OnCurrencyUpdateEvent -= OnCurrencyUpdate;
+        }
+        if (GameplaySaveManager.StartMatch == OnResumeStart) GameplaySaveManager.StartMatch = _previousStart ?? GameplaySaveManager.DefaultStart;
+    }
+
+    /// <summary>The lobby's settings and rate-us buttons.</summary>
+    public void AddListener()
+    {
+        settingButton?.onClick.AddListener(() =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            ShowSettings();
+        });
+        rateUsButton?.onClick.AddListener(() =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            if (RateUsMenu.Instance is { } r) r.Show();
+            else Log.Warn("lobby: no rate-us popup in the shell");
+        });
+    }
+
+    /// <summary>The settings popup with the lobby's button group.</summary>
+    public static void ShowSettings()
+    {
+        if (global::RuduVexa.Common.SettingMenu.Instance == null) Log.Warn("lobby: no settings popup in the shell");
+        else global::RuduVexa.Common.SettingMenu.Show(false);
+    }
+
+    static void ComingSoon()
+    {
+        SettingManager.Play(AudioType.BUTTON_CLICK);
+        ToastMessage.Show(ToastComingSoon, ToastMessage.Warning, 1f);
+    }
+
+    // ---------------------------------------------------------------- tabs
+
+    public void OnNavTabUpdateEvent(NavButtonType buttonType)
+    {
+        MainMenuShow(buttonType == NavButtonType.Home);
+        foreach (var page in tabPages)
+        {
+            if (page == null) continue;
+            if (page.buttonType == buttonType) page.Select();
+            else page.Unselect();
+        }
+    }
+
+    /// <summary>True fades the home panel in over 0.3 s, false out over 0.2 s.</summary>
+    public void MainMenuShow(bool active)
+    {
+        if (mainMenu == null) return;
+        if (active) mainMenu.Show(0.3f);
+        else mainMenu.Hide(0.2f);
+    }
+
+    public void OnSelectionMenuShow(bool isActive)
+    {
+        MainMenuShow(!isActive);
+        navSystemController?.Show(!isActive);
+    }
+
+    // ---------------------------------------------------------------- play road
+
+    /// <summary>A play button: opens the set-up popup for the opponent type, with the continue choice when a match of it is saved.</summary>
+    public void OnGamePlay(PlayerType playerType)
+    {
+        SettingManager.Play(AudioType.BUTTON_CLICK);
+        if (playerType == PlayerType.NONE) return;
+        if (playerType == PlayerType.FRIENDS)
+        {
+            // Nothing can set up or play a friends match: say so instead of opening an empty popup.
+            Log.Warn("lobby: a friends match cannot be set up; refused");
+            ToastMessage.Show(SelectionMenu.ToastFriends, ToastMessage.Refusal, 2f);
+            return;
+        }
+        if (selectionMenu == null || selectionMenu.IsOpen) return;
+        if (SceneController.Instance is { IsChanging: true }) return;
+        bool lastGame = false;
+        if (playerType == PlayerType.ONLINE)
+        {
+            if (!GameplayHelper.ConnectionAvailable) return; // it has shown its toast
+        }
+        else
+        {
+            var save = GameplaySaveManager.GetOrCreate();
+            lastGame = save.LoadActive(playerType) && save.LoadData(playerType);
+        }
+        mainMenu?.Hide(0.2f);
+        selectionMenu.Show(playerType, OnGameStart, lastGame);
+    }
+
+    /// <summary>The start of a match: a continue goes at once, a new match after the game-start interstitial.</summary>
+    public void OnGameStart(SelectionData data)
+    {
+        SettingManager.Play(AudioType.BUTTON_CLICK);
+        if (data.loadLastGame)
+        {
+            GameStart(data);
+            return;
+        }
+        AdsSystem.ShowInterstitialAd(AdPlacementType.GameStart, GameplayManager.totalGameOverCount, _ => GameStart(data));
+    }
+
+    /// <summary>A resume handed back by the match save service: the interstitial request, then the board.</summary>
+    void OnResumeStart(SelectionData data) =>
+        AdsSystem.ShowInterstitialAd(AdPlacementType.GameStart, GameplayManager.totalGameOverCount, _ =>
+        {
+            Tweens.KillAll(complete: true);
+            LoadBoard(data);
+        });
+
+    public void GameStart(SelectionData data)
+    {
+        Tweens.KillAll(complete: true);
+        if (data.loadLastGame)
+        {
+            if (!GameplaySaveManager.GetOrCreate().LoadGame(data.playerType))
+            {
+                Log.Warn($"lobby: the saved {data.playerType} match could not be continued");
+                ToastMessage.Show("The saved match could not be loaded", ToastMessage.Refusal, 2f);
+                selectionMenu?.Hide();
+            }
+            return;
+        }
+        LoadBoard(data);
+    }
+
+    /// <summary>Stores the selection and loads the board scene of its board type behind the opaque overlay.</summary>
+    static void LoadBoard(SelectionData data)
+    {
+        SelectionManager.SetSelectionData(data);
+        var board = GameUtility.GetBoardType(data);
+        Log.Info($"lobby: starting {data.playerType} match: {data.playerCount} seats, {data.pawnColor}, {data.gameMode}{(data.isTeam ? ", teams" : "")}{(data.loadLastGame ? ", resumed" : "")}");
+        LoadingMenu.Show();
+        SceneController.LoadScene(SceneFor(board), () => LoadingMenu.Hide(), null);
+    }
+
+    /// <summary>The scene of a board type; a type without a board reloads the lobby.</summary>
+    public static SceneType SceneFor(BoardType board) => board switch
+    {
+        BoardType.FOUR_PLAYER => SceneType.FOUR_BOARD,
+        BoardType.FIVE_PLAYER => SceneType.FIVE_BOARD,
+        BoardType.SIX_PLAYER => SceneType.SIX_BOARD,
+        BoardType.MINI => SceneType.MINI_BOARD,
+        _ => SceneType.LOBBY,
+    };
+
+    // ---------------------------------------------------------------- credit road
+
+    /// <summary>
+    /// Credits a reward and flies icons of its currency from <paramref name="target"/> to the header's counter; when
+    /// they land the counter counts up to what the wallet then holds. Without a counter the credit still stands.
+    /// </summary>
+    public void AddCurrency(CurrencyType currencyType, int amount, Transform? target)
+    {
+        var data = PlayerDataManager.Instance;
+        if (data == null)
+        {
+            Log.Warn($"lobby: no player data service; {amount} {currencyType} not credited");
+            return;
+        }
+        var counter = playerProfile?.GetCurrencyUI(currencyType);
+        data.AddCurrency(currencyType, amount);
+        if (counter == null) return;
+        var end = counter.icon?.transform ?? counter.transform;
+        var start = target?.position ?? end.position;
+        void Land()
+        {
+            if (counter.IsAlive) counter.SetAmount(PlayerDataManager.Instance?.GetCurrencyAmount(currencyType) ?? counter.amount, CountUpSeconds);
+        }
+        if (spawner == null)
+        {
+            Land();
+            return;
+        }
+        spawner.Move(currencyType, FlyIconCount, start, end.position, Land);
+    }
+
+    /// <summary>Debits show at once; credits are left to the fly-to; NONE refreshes every counter.</summary>
+    public void OnCurrencyUpdate(CurrencyType currencyType, int amount, int totalAmount, bool isAdded)
+    {
+        if (playerProfile == null) return;
+        if (currencyType == CurrencyType.NONE)
+        {
+            foreach (var c in playerProfile.currencies)
+                c?.SetAmount(PlayerDataManager.Instance?.GetCurrencyAmount(c.currencyType) ?? 0, 0f);
+            return;
+        }
+        if (isAdded) return;
+        playerProfile.GetCurrencyUI(currencyType)?.SetAmount(totalAmount, 0f);
+    }
+
+    /// <summary>The coin counter will open the free-coin popup; until it exists a toast says so.</summary>
+    public void OnCurrencyClicked(CurrencyType currencyType)
+    {
+        if (currencyType == CurrencyType.COIN) ToastMessage.Show(ToastComingSoon, ToastMessage.Warning, 1f);
+    }
+
+    // ---------------------------------------------------------------- profile and rating
+
+    public void OnProfileUpdate()
+    {
+        var data = PlayerDataManager.Instance;
+        if (data != null && playerProfile != null) playerProfile.Setup(data.GetProfileViewInfo((string?)null));
+    }
+
+    public void OnProfileButtonClicked() => PlayerDataManager.Instance?.PlayerProfileView(null, true);
+
+    /// <summary>Five stars (index 4) open the store's rating page; fewer, or none (-1), the feedback page.</summary>
+    public void OnRateSubmit(int rate) => UrlManager.Open(RateLink(rate));
+
+    public static UrlType RateLink(int rate) => rate > 3 ? UrlType.RATE_US : UrlType.RATE_US_FEEDBACK;
+}
