@@ -16,6 +16,8 @@ public sealed partial class GameplayManager
     public void GameOver()
     {
         if (isGameOver || !IsStarted) return;
+        BoostersOff();
+        EmojiShow(false);
         isPlayerWinner = false;
         foreach (var p in allPlayers) p.GameOver();
         boardManager?.DeathPointsSetActive(false, PawnColor.NONE);
@@ -122,6 +124,8 @@ public sealed partial class GameplayManager
     {
         if (isGameOver || !IsStarted || _counted) return;
         IsForcedEnd = true;
+        BoostersOff();
+        EmojiShow(false);
         isPlayerWinner = false;
         totalGameOverCount++;
         foreach (var p in activePlayers.OrderByDescending(p => p.CompletePercent).ToList())
@@ -151,6 +155,7 @@ public sealed partial class GameplayManager
     {
         if (type == GameOverButtonType.Watch)
         {
+            EmojiShow(true);
             MatchResultPanel.Hide();
             return;
         }

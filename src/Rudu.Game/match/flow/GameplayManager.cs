@@ -275,12 +275,14 @@ public sealed partial class GameplayManager : Component
             if (s.playerType == PlayerType.COMPUTER)
                 AnalyticsManager.ButtonLogEvent("play_color_" + s.pawnColor.ToString().ToLowerInvariant() + "_" + s.playerCount);
         }
+        BoostersSetup(s);
+        EmojiSetup(s);
         LoadingMenu.Hide();
         OnGameStartEvent?.Invoke();
         if (s.playerType is PlayerType.COMPUTER or PlayerType.PVP) GameplaySaveManager.GetOrCreate().SetGameplayManager(this);
         s.loadLastGame = false;
         if (!IsResumed) PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(false));
-        StartCoroutine(After(0.1f, true, PlayerTurn));
+        StartCoroutine(After(0.1f, true, s.playerType == PlayerType.ONLINE && !IsResumed ? () => PlayerSearching(PlayerTurn) : PlayerTurn));
     }
 
     bool GameSetup()
