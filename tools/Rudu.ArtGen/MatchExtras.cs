@@ -179,8 +179,10 @@ internal static class MatchExtras
     [
         ("emoji_idle_0", Mood.Idle, 0),
         ("emoji_idle_1", Mood.Idle, 1),
+        ("emoji_idle_2", Mood.Idle, 2),
         ("emoji_happy_0", Mood.Happy, 0),
         ("emoji_happy_1", Mood.Happy, 1),
+        ("emoji_happy_2", Mood.Happy, 2),
         ("emoji_angry_0", Mood.Angry, 0),
         ("emoji_angry_1", Mood.Angry, 1),
         ("emoji_sad_0", Mood.Sad, 0),
@@ -271,6 +273,14 @@ internal static class MatchExtras
                 c.DrawPath(m, inkLine);
                 break;
             }
+            case Mood.Idle when s.Variant == 2:
+            {
+                // Cool: dark glasses with a glint sweeping across and a sly half smile.
+                Glasses(c, eyeX, eyeY, r, f);
+                using var m = Arc(r * 0.08f, r * 0.1f, r * 0.36f, 30, 100);
+                c.DrawPath(m, inkLine);
+                break;
+            }
             case Mood.Idle:
             {
                 // Thinking: the eyes look around, one brow up, a flat little mouth.
@@ -293,6 +303,18 @@ internal static class MatchExtras
                 Cheeks(c, r, 110);
                 float open = new[] { 1f, 1.12f, 1f, 0.9f }[f];
                 Grin(c, r, open);
+                break;
+            }
+            case Mood.Happy when s.Variant == 2:
+            {
+                // In love: beating heart eyes and a wide smile.
+                float beat = new[] { 1f, 1.18f, 1f, 1.1f }[f];
+                Heart(c, -eyeX, eyeY, r * 0.22f * beat);
+                Heart(c, eyeX, eyeY, r * 0.22f * beat);
+                Cheeks(c, r, 120);
+                using var m = Arc(0, r * 0.14f, r * 0.44f, 20, 140);
+                using var wide = Stroke(FaceInk, r * 0.1f);
+                c.DrawPath(m, wide);
                 break;
             }
             case Mood.Happy:
@@ -487,6 +509,35 @@ internal static class MatchExtras
                 float t = ((frame + k * 2) % 4) / 4f;
                 TearDrop(c, x, ey + r * 0.25f + t * r * 0.65f, r * 0.1f, 0);
             }
+        }
+    }
+
+    private static void Heart(SKCanvas c, float x, float y, float size)
+    {
+        using var h = new SKPath();
+        h.MoveTo(x, y + size * 0.95f);
+        h.CubicTo(x - size * 1.6f, y - size * 0.1f, x - size * 0.8f, y - size * 1.25f, x, y - size * 0.45f);
+        h.CubicTo(x + size * 0.8f, y - size * 1.25f, x + size * 1.6f, y - size * 0.1f, x, y + size * 0.95f);
+        h.Close();
+        using (var p = Fill(new SKColor(0x9E, 0x10, 0x2A))) { c.Save(); c.Translate(0, size * 0.12f); c.DrawPath(h, p); c.Restore(); }
+        using (var p = WithShader(Vertical(y - size, y + size, [new SKColor(0xFF, 0x6A, 0x7E), new SKColor(0xE8, 0x1E, 0x3C)]))) c.DrawPath(h, p);
+        using (var p = Fill(A(P.White, 210))) c.DrawCircle(x - size * 0.45f, y - size * 0.35f, size * 0.2f, p);
+    }
+
+    private static void Glasses(SKCanvas c, float ex, float ey, float r, int frame)
+    {
+        var lens = SKColors.Black.WithAlpha(240);
+        using (var p = Stroke(new SKColor(0x1A, 0x1A, 0x24), r * 0.08f)) c.DrawLine(-r * 0.92f, ey - r * 0.08f, r * 0.92f, ey - r * 0.08f, p);
+        foreach (float x in new[] { -ex, ex })
+        {
+            var lensRect = new SKRect(x - r * 0.34f, ey - r * 0.14f, x + r * 0.34f, ey + r * 0.2f);
+            using (var p = WithShader(Vertical(lensRect.Top, lensRect.Bottom, [new SKColor(0x3A, 0x3E, 0x5A), lens]))) c.DrawRoundRect(lensRect, r * 0.14f, r * 0.14f, p);
+            // The glint sweeps left to right over the frames.
+            float gx = lensRect.Left + lensRect.Width * (0.15f + 0.25f * frame);
+            c.Save();
+            c.ClipRect(lensRect);
+            using (var p = Stroke(A(P.White, 170), r * 0.07f)) c.DrawLine(gx, lensRect.Bottom, gx + r * 0.18f, lensRect.Top, p);
+            c.Restore();
         }
     }
 

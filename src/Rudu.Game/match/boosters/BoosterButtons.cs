@@ -16,7 +16,7 @@ public static class BoosterButtons
     /// <summary>Centres (relative to the canvas centre, y up) of the six and the undo button on a board.</summary>
     public static (Vector2 six, Vector2 undo) Places(BoardType type) => type switch
     {
-        BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER => (new Vector2(-478, -478), new Vector2(-360, -478)),
+        BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER => (new Vector2(-468, -482), new Vector2(-352, -482)),
         _ => (new Vector2(-62, -650), new Vector2(62, -650)),
     };
 
@@ -35,11 +35,11 @@ public static class BoosterButtons
         pill.raycastTarget = false;
         pill.rectTransform!.anchoredPosition = new Vector2(0, -54);
         pill.gameObject.AddComponent<Outline>().effectColor = new Color(1, 1, 1, 0.25f);
-        var icon = Ui.Image(pill.gameObject, "Icon", "gem", new Vector2(36, 36), Color.White, 18f);
+        var icon = Ui.Image(pill.gameObject, "Icon", "gem", new Vector2(32, 32), Color.White, 16f);
         icon.raycastTarget = false;
-        icon.rectTransform!.anchoredPosition = new Vector2(-32, 1);
-        var text = Ui.Label(pill.gameObject, "Text", "", 28f, Color.White, TextAnchor.MiddleCenter, new Vector2(70, 38), bold: true);
-        text.rectTransform!.anchoredPosition = new Vector2(16, 0);
+        icon.rectTransform!.anchoredPosition = new Vector2(-33, 1);
+        var text = Ui.Label(pill.gameObject, "Text", "", 28f, Color.White, TextAnchor.MiddleCenter, new Vector2(62, 38), bold: true);
+        text.rectTransform!.anchoredPosition = new Vector2(19, 0);
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 18;
         return (pill, icon, text);

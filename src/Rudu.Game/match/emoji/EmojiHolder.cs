@@ -88,7 +88,7 @@ public sealed class EmojiHolder : Component
     }
 }
 
-/// <summary>The game's emoji: five moods, two faces each, every face a short loop of drawn frames.</summary>
+/// <summary>The game's emoji: five moods, two or three faces each, every face a short loop of drawn frames.</summary>
 public static class EmojiCatalogue
 {
     public const int FramesPerEmoji = 4;
@@ -97,8 +97,10 @@ public static class EmojiCatalogue
     {
         ("emoji_happy_0", EmojiType.HAPPY),
         ("emoji_happy_1", EmojiType.HAPPY),
+        ("emoji_happy_2", EmojiType.HAPPY),
         ("emoji_idle_0", EmojiType.IDLE),
         ("emoji_idle_1", EmojiType.IDLE),
+        ("emoji_idle_2", EmojiType.IDLE),
         ("emoji_angry_0", EmojiType.ANGRY),
         ("emoji_angry_1", EmojiType.ANGRY),
         ("emoji_sad_0", EmojiType.SAD),

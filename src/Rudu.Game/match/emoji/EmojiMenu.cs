@@ -16,7 +16,7 @@ public static class EmojiMenu
     /// <summary>The corner the menu grows from (relative to the canvas centre, y up) and its pivot.</summary>
     public static (Vector2 at, Vector2 pivot) Corner(BoardType type) => type switch
     {
-        BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER => (new Vector2(536, -538), new Vector2(1, 0)),
+        BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER => (new Vector2(528, -540), new Vector2(1, 0)),
         _ => (new Vector2(0, 786), new Vector2(0.5f, 1)),
     };
 
@@ -39,9 +39,9 @@ public static class EmojiMenu
         var group = root.gameObject.AddComponent<CanvasGroup>();
 
         var manager = root.gameObject.AddComponent<EmojiManager>();
-        var panel = Ui.Image(root.gameObject, "Menu", "panel_dark", manager.hideMenuSize, Color.White, 40f);
-        panel.type = Image.Type.Sliced;
-        panel.preserveAspect = false;
+        // An opaque plate: the board must not show through the open menu.
+        var panel = Ui.Image(root.gameObject, "Menu", null, manager.hideMenuSize, UiColors.IndigoDeep, 44f);
+        panel.gameObject.AddComponent<Outline>().effectColor = new Color(1, 1, 1, 0.18f);
         var prt = panel.rectTransform!;
         prt.pivot = pivot;
         prt.anchoredPosition = Vector2.Zero;
