@@ -106,6 +106,25 @@ public sealed class EmojiTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_open_menu_before_the_quit_dialog_sees_it()
+    {
+        var m = StartComputer();
+        var menu = m.emojiManager!;
+        _h.Host.RunSeconds(0.5f);
+        _h.Host.Click(((RectTransform)menu.emojiButton!.transform).GetCanvasCenter());
+        _h.Host.RunSeconds(0.6f);
+        Assert.True(menu.IsMenuOpen);
+        _h.Host.PressKey(Key.Escape);
+        _h.Host.RunSeconds(0.5f);
+        Assert.False(menu.IsMenuOpen);
+        Assert.False(ConfirmationMenu.Instance!.IsShown);
+        // With the menu closed the back key asks to quit as before.
+        _h.Host.PressKey(Key.Escape);
+        _h.Host.RunSeconds(0.5f);
+        Assert.True(ConfirmationMenu.Instance.IsShown);
+    }
+
+    [Fact]
     public void Each_show_clears_the_holder_first_so_one_copy_lives_at_a_time()
     {
         var m = StartComputer();

@@ -42,10 +42,11 @@ public sealed class EmojiManager : Component
     public bool IsMenuOpen => _menuOpen;
     public bool IsShown => canvasGroup != null && canvasGroup.alpha > 0.5f && canvasGroup.blocksRaycasts;
 
-    protected override bool WantsUpdate => true;
+    protected override bool WantsUpdate => false;
 
     protected override void OnDestroy()
     {
+        if (Runtime.HasCurrent) BackKeyRouter.Current.Remove(OnBack);
         if (Instance == this) Instance = null;
         if (MatchEmoji.SeatHandler == StaticShow) MatchEmoji.SeatHandler = null;
     }
@@ -59,6 +60,8 @@ public sealed class EmojiManager : Component
             if (Instance == this) Instance = null;
             if (MatchEmoji.SeatHandler == StaticShow) MatchEmoji.SeatHandler = null;
             StopAllCoroutines();
+            _menuOpen = false;
+            BackKey(false);
             gameObject.SetActive(false);
             if (backgroundButton != null) backgroundButton.gameObject.SetActive(false);
             return;
@@ -117,6 +120,7 @@ public sealed class EmojiManager : Component
         {
             if (backgroundButton != null) backgroundButton.gameObject.SetActive(false);
             _menuOpen = false;
+            BackKey(false);
         }
     }
 
@@ -125,6 +129,7 @@ public sealed class EmojiManager : Component
     public void ShowMenu(bool show)
     {
         _menuOpen = show;
+        BackKey(show);
         var panel = rectTransform;
         var open = emojiButton?.transform;
         var close = closeButton?.transform;
@@ -224,13 +229,18 @@ public sealed class EmojiManager : Component
         m.RandomEmojiShow(0.6f, EmojiRandom.Range(1f, 2.5f), position);
     }
 
-    protected override void Update()
+    /// <summary>The back key closes the open menu (before the match's quit dialog sees it).</summary>
+    bool OnBack()
     {
-        var input = Runtime.Current.Input;
-        if (_menuOpen && input.GetKeyDown(Key.Escape) && !input.BackConsumed)
-        {
-            input.BackConsumed = true;
-            ShowMenu(false);
-        }
+        if (!_menuOpen) return false;
+        ShowMenu(false);
+        return true;
+    }
+
+    void BackKey(bool take)
+    {
+        var router = BackKeyRouter.Current;
+        if (take) router.Push(OnBack);
+        else router.Remove(OnBack);
     }
 }

@@ -131,7 +131,7 @@ public sealed partial class GameplayManager : Component
         if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
         else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
         var input = Runtime.Current.Input;
-        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed) OnLobbyMenu();
+        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && emojiManager is not { IsMenuOpen: true }) OnLobbyMenu();
     }
 
     // ---------------------------------------------------------------- set-up
