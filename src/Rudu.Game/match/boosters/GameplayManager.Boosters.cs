@@ -35,7 +35,10 @@ public sealed partial class GameplayManager
         }
         if (isGameOver || seat != currentPlayer || CurrentPanel is not PlayerUI ui || ui.isDiceRollingComplete || !ui.handActive)
         {
-            Log.Warn("boosters: a six was bought after the roll had begun; the roll stays as it is");
+            // Too late for this roll: nothing is lost, gems paid for it go back to the wallet.
+            int paid = diceSixButton is { adsModeActive: false } b ? b.gemsCost : 0;
+            Log.Warn($"boosters: a six was bought after the roll had begun; the roll stays as it is{(paid > 0 ? $" and {paid} gems are refunded" : "")}");
+            if (paid > 0) PlayerDataManager.Instance?.AddCurrency(CurrencyType.GEMS, paid);
             return;
         }
         diceSixActive = true;
