@@ -80,6 +80,25 @@ public sealed class BoosterTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_ad_that_is_not_shown_buys_nothing_and_the_person_rolls_as_usual()
+    {
+        GameplayHelper.Instance!.data.sixDiceActive = true;
+        var m = _h.Start(LobbyMatchButtons.Selection(4, PlayerType.COMPUTER));
+        PlayToPersonsRoll();
+        // Without the ad service every rewarded request is answered "not shown".
+        GameObject.DestroyImmediate(Rudu.Game.Ads.AdsSystem.Instance!.gameObject);
+        var ui = M.CurrentPanel!;
+        Tap(m.diceSixButton!.background!);
+        _h.Host.RunFrames(2);
+        Assert.False(M.diceSixActive);
+        Assert.False(m.diceSixButton.IsEnabled);
+        Assert.True(ui.handActive, "the die still waits for the person's tap");
+        _h.Host.Click(ui.TapPoint);
+        _h.Host.RunUntil(() => ui.isDiceRollingComplete, 10, "the normal roll");
+        Assert.False(M.diceSixActive);
+    }
+
     [Theory]
     [InlineData(5, 10, false)]
     [InlineData(10, 10, true)]

@@ -70,6 +70,21 @@ public sealed class SearchTests : IDisposable
     }
 
     [Fact]
+    public void A_seat_without_a_panel_is_not_waited_for()
+    {
+        LobbyMatchButtons.Start(Online(4));
+        _h.Host.RunUntil(() => GameplayManager.Instance is { IsStarted: true }, 20, "the match start");
+        var m = GameplayManager.Instance!;
+        Assert.False(m.IsPlayerSearching);
+        // One opponent's panel goes missing before the search begins.
+        var lost = m.PanelOf(m.GetPlayer(2));
+        m.boardManager!.PlayerUIList.Remove(lost!);
+        _h.Host.RunUntil(() => m.IsPlayerSearching, 2, "the search");
+        _h.Host.RunUntil(() => m.currentPlayer != null, 6, "the first turn after the two searching seats");
+        Assert.False(m.searchTimer!.IsSearching);
+    }
+
+    [Fact]
     public void A_computer_match_never_searches()
     {
         var m = _h.Start(LobbyMatchButtons.Selection(4, PlayerType.COMPUTER));
