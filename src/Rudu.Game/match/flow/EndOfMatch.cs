@@ -16,6 +16,8 @@ public sealed partial class GameplayManager
     public void GameOver()
     {
         if (isGameOver || !IsStarted) return;
+        BoostersOff();
+        EmojiShow(false);
         isPlayerWinner = false;
         foreach (var p in allPlayers) p.GameOver();
         boardManager?.DeathPointsSetActive(false, PawnColor.NONE);
@@ -123,6 +125,8 @@ public sealed partial class GameplayManager
     {
         if (isGameOver || !IsStarted || _counted) return;
         IsForcedEnd = true;
+        BoostersOff();
+        EmojiShow(false);
         isPlayerWinner = false;
         bool count = !InGameDebugManager.IsForcedMatch(this);
         if (count) totalGameOverCount++;
@@ -156,6 +160,7 @@ public sealed partial class GameplayManager
     {
         if (type == GameOverButtonType.Watch)
         {
+            EmojiShow(true);
             MatchResultPanel.Hide();
             return;
         }

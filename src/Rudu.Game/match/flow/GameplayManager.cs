@@ -133,7 +133,7 @@ public sealed partial class GameplayManager : Component
         if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
         else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
         var input = Runtime.Current.Input;
-        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed) OnLobbyMenu();
+        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && emojiManager is not { IsMenuOpen: true }) OnLobbyMenu();
     }
 
     // ---------------------------------------------------------------- set-up
@@ -280,12 +280,14 @@ public sealed partial class GameplayManager : Component
             if (s.playerType == PlayerType.COMPUTER)
                 AnalyticsManager.ButtonLogEvent("play_color_" + s.pawnColor.ToString().ToLowerInvariant() + "_" + s.playerCount);
         }
+        BoostersSetup(s);
+        EmojiSetup(s);
         LoadingMenu.Hide();
         OnGameStartEvent?.Invoke();
         if (s.playerType is PlayerType.COMPUTER or PlayerType.PVP) GameplaySaveManager.GetOrCreate().SetGameplayManager(this);
         s.loadLastGame = false;
         if (!IsResumed) PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(false));
-        StartCoroutine(After(0.1f, true, PlayerTurn));
+        StartCoroutine(After(0.1f, true, s.playerType == PlayerType.ONLINE && !IsResumed ? () => PlayerSearching(PlayerTurn) : PlayerTurn));
     }
 
     bool GameSetup()

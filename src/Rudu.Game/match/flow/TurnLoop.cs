@@ -19,7 +19,7 @@ public sealed partial class GameplayManager
     public bool UndoOfferOpen => _undoOpen;
 
     /// <summary>The gem price of taking a roll back.</summary>
-    public int UndoPrice => GameplayHelper.Instance?.GetPurchaseAmount(GemsPurchaseType.UndoDice) ?? 0;
+    public int UndoPrice => BoosterPrices.Of(GemsPurchaseType.UndoDice);
 
     public PlayerUI? CurrentPanel => PanelOf(currentPlayer) as PlayerUI;
 
@@ -39,6 +39,7 @@ public sealed partial class GameplayManager
             currentPlayer.PawnsInputDeactivate();
             MatchSounds.Play(AudioType.PLAYER_TURN);
             if (!autoPlayActive && selectionData!.playerType != PlayerType.PVP) SetComputerPlayed(currentPlayer, false);
+            OfferDiceSix(currentPlayer);
         }
         int roll = GameplayHelper.GetRemoteDiceNumber(currentPlayer, winColor, selectionData, lastDiceNumber);
         DiceRolling(roll, !currentPlayer.AI);
@@ -90,6 +91,7 @@ public sealed partial class GameplayManager
     void StartAutoPlay(PlayerUI ui)
     {
         autoPlayActive = true;
+        DiceSixOff();
         SetComputerPlayed(currentPlayer!, true);
         ui.BotActive(true);
         ToastMessage.Show(ToastAutoPlayOn, ToastMessage.Refusal, 1f);
@@ -125,6 +127,7 @@ public sealed partial class GameplayManager
             return;
         }
         if (currentPlayer.AI || !playerUI.handActive || ui != playerUI) return;
+        DiceSixOff();
         playerUI.ResetWaitingTimer();
         playerUI.HandInputActive(false);
         playerUI.DiceRolling();
@@ -155,6 +158,7 @@ public sealed partial class GameplayManager
     public void DiceRollingCompleted(int diceNumber)
     {
         var seat = currentPlayer!;
+        DiceSixOff();
         boardManager?.SetActivePawnHouse(seat.PawnColor, false);
         var r = seat.Rules;
         _beforeRoll = (r.PawnMoveCount, r.sixDiceCount, r.extraTurnCount, r.NotSixDiceCount, r.isPawnKillTurn, r.isPawnWinTurn);
@@ -167,6 +171,7 @@ public sealed partial class GameplayManager
         _undoRoll = roll;
         StopCoroutine(_undoOffer);
         _undoOffer = StartCoroutine(UndoTimeout(seat, seconds));
+        UndoButtonOpen(seconds);
     }
 
     IEnumerator UndoTimeout(Player seat, float seconds)
@@ -182,6 +187,7 @@ public sealed partial class GameplayManager
         _undoOpen = false;
         StopCoroutine(_undoOffer);
         _undoOffer = null;
+        UndoButtonClose();
     }
 
     /// <summary>Takes the current roll back (the undo booster): the gems are paid and the seat rolls again. False when not possible.</summary>

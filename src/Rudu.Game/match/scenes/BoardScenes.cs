@@ -41,6 +41,7 @@ public static class BoardScenes
         var manager = root.AddComponent<GameplayManager>();
         manager.boardManager = board;
         manager.m_PlayerHolder = holder.transform;
+        BoardExtras.Build(manager, board, type);
         return manager;
     }
 }
