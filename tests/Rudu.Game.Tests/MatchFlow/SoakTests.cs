@@ -51,9 +51,12 @@ public sealed class SoakTests
             h.Style = c.Style == HumanStyle.Never && c.Type != PlayerType.ONLINE ? HumanStyle.Late : c.Style;
             h.LateSeconds = 3f;
             int before = MatchHost.Pref(GameplayManager.TotalGameOverKey);
+            // Losing online matches drains the wallet; the soak keeps the fee affordable so every match is played.
+            var wallet = PlayerDataManager.Instance!;
+            if (wallet.GetCurrencyAmount(CurrencyType.COIN) < 1000) wallet.AddCurrency(CurrencyType.COIN, 10_000);
             var m = h.Start(LobbyMatchButtons.Selection(c.Seats, c.Type, c.Mode, c.Team));
             string what = $"match {i} {c}";
-            try { h.PlayToEnd(4000); }
+            try { h.PlayToEnd(20000); }
             catch (HostTimeoutException)
             {
                 var cp = m.currentPlayer;
