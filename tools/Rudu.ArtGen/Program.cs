@@ -32,6 +32,7 @@ UiKit.Generate(output);
 Icons.Generate(output);
 Dice.Generate(output);
 Background.Generate(output);
+MatchScreens.Generate(output);
 output.WriteSlices("slices.json");
 Console.WriteLine($"wrote {output.Items.Count} images and slices.json to {outDir}");
 

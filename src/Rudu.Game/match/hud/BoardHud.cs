@@ -188,6 +188,12 @@ public sealed class BoardInfo : Component, IBoardInfoPanel
         battleInfo.gameObject.SetActive(active);
         if (CompletePercentText != null) CompletePercentText.gameObject.SetActive(!active);
         if (active) battleInfo.SetInfo(0, 0);
+        // The battle part takes more of the plate than the percentage: the name gives way.
+        if (PlayerNameText?.rectTransform is { } n)
+        {
+            n.sizeDelta = new Vector2(active ? 86 : 152, n.sizeDelta.Y);
+            n.anchoredPosition = new Vector2(active ? -49 : -16, n.anchoredPosition.Y);
+        }
     }
 
     /// <summary>The plate's opacity: 1 shown, 0 hidden (the opponent search hides the plates).</summary>
@@ -384,15 +390,19 @@ public static class BoardHud
 
     // ---------------------------------------------------------------- layout
 
-    public static readonly Vector2 PlateSize = new(300, 66);
+    public static readonly Vector2 PlateSize = new(320, 60);
     public static readonly Color EndingColor = Color.FromHex("#FF5A4E");
 
-    /// <summary>Centre of a seat's info plate (canvas centre, y up): under the seat panel at that position.</summary>
+    /// <summary>
+    /// Centre of a seat's info plate (canvas centre, y up), on the board side of the seat panel: in the gap under a
+    /// top panel, and as a tab over the top edge of a bottom panel (the foot of the screen is kept for the banner).
+    /// </summary>
     public static Vector2 PlateAnchor(PlayerPosition p, bool threeAcross)
     {
         var panel = SeatPanels.Anchor(p, threeAcross);
-        float below = SeatPanels.PanelSize.Y / 2 + PlateSize.Y / 2 + 10;
-        return new Vector2(panel.X, panel.Y - below);
+        bool top = p is PlayerPosition.TOP_LEFT or PlayerPosition.TOP_RIGHT or PlayerPosition.TOP_CENTER;
+        float half = SeatPanels.PanelSize.Y / 2;
+        return top ? new Vector2(panel.X, panel.Y - half - PlateSize.Y / 2 - 10) : new Vector2(panel.X, panel.Y + half + 4);
     }
 
     /// <summary>Stretches a background sprite over the camera's whole view.</summary>
@@ -435,7 +445,9 @@ public static class BoardHud
         var croot = canvas.gameObject;
 
         // The plates, under the seat panels.
-        var plateHolder = Ui.CreateStretched("Plates", croot);
+        // Over the seat panels: the bottom plates overlap the top edge of their panels.
+        var plateCanvas = Ui.CreateCanvas("BoardPlates", UiLayers.Content + 12, root);
+        var plateHolder = Ui.CreateStretched("Plates", plateCanvas.gameObject);
         bool three = type is BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER;
         if (three)
         {
@@ -564,35 +576,32 @@ public static class BoardHud
         float h = PlateSize.Y;
         var placeBg = Ui.Image(rt.gameObject, "PositionBackground", "circle", new Vector2(h + 8, h + 8), Color.White, (h + 8) / 2);
         placeBg.raycastTarget = false;
-        placeBg.rectTransform!.anchoredPosition = new Vector2(-PlateSize.X / 2 + h / 2 - 6, 0);
+        placeBg.rectTransform!.anchoredPosition = new Vector2(-PlateSize.X / 2 + h / 2, 0);
         var ring = Ui.Image(placeBg.gameObject, "Ring", "place_ring", new Vector2(h + 8, h + 8), UiSprites.Load("place_ring") == null ? Color.Clear : null, (h + 8) / 2);
         ring.raycastTarget = false;
         var place = Ui.Label(placeBg.gameObject, "Position", "", 26f, Color.White, TextAnchor.MiddleCenter, new Vector2(h + 4, h), bold: true);
         place.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         placeBg.gameObject.SetActive(false);
 
-        var name = Ui.Label(rt.gameObject, "PlayerName", "", 30f, Color.White, TextAnchor.MiddleLeft, new Vector2(150, h - 8), bold: true);
-        name.rectTransform!.anchoredPosition = new Vector2(-22, 0);
+        var name = Ui.Label(rt.gameObject, "PlayerName", "", 30f, Color.White, TextAnchor.MiddleLeft, new Vector2(152, h - 8), bold: true);
+        name.rectTransform!.anchoredPosition = new Vector2(-16, 0);
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 18;
-        var percent = Ui.Label(rt.gameObject, "CompletePercent", "0%", 28f, UiColors.Gold, TextAnchor.MiddleRight, new Vector2(96, h - 8), bold: true);
-        percent.rectTransform!.anchoredPosition = new Vector2(PlateSize.X / 2 - 20 - 48, 0);
+        var percent = Ui.Label(rt.gameObject, "CompletePercent", "0%", 28f, UiColors.Gold, TextAnchor.MiddleRight, new Vector2(90, h - 8), bold: true);
+        percent.rectTransform!.anchoredPosition = new Vector2(105, 0);
 
         // The battle part: the live place on a badge and the captures beside swords.
-        var battleRt = Ui.Create("BattleInfo", rt.gameObject, new Vector2(120, h));
-        battleRt.anchoredPosition = new Vector2(PlateSize.X / 2 - 64, 0);
-        var sword = Ui.Image(battleRt.gameObject, "BattleIcon", "battle_swords", new Vector2(44, 44), UiSprites.Load("battle_swords") == null ? UiColors.Red : null, 10f);
-        sword.raycastTarget = false;
-        sword.rectTransform!.anchoredPosition = new Vector2(-30, 0);
-        var kills = Ui.Label(battleRt.gameObject, "KillCount", "0", 30f, Color.White, TextAnchor.MiddleLeft, new Vector2(48, h - 10), bold: true);
-        kills.rectTransform!.anchoredPosition = new Vector2(18, 0);
-        var badge = Ui.Image(rt.gameObject, "BadgeIcon", "battle_badge", new Vector2(54, 60), UiSprites.Load("battle_badge") == null ? UiColors.Gold : null, 12f);
+        var battleRt = Ui.Create("BattleInfo", rt.gameObject, new Vector2(PlateSize.X, h));
+        var badge = Ui.Image(battleRt.gameObject, "BadgeIcon", "battle_badge", new Vector2(40, 46), UiSprites.Load("battle_badge") == null ? UiColors.Gold : null, 12f);
         badge.raycastTarget = false;
-        badge.transform.SetParent(battleRt);
-        badge.rectTransform!.anchoredPosition = new Vector2(-48 - 62, 26);
-        badge.rectTransform.sizeDelta = new Vector2(46, 52);
-        var badgeText = Ui.Label(badge.gameObject, "Position", "-", 18f, UiColors.Ink, TextAnchor.MiddleCenter, new Vector2(46, 30), bold: true);
-        badgeText.rectTransform!.anchoredPosition = new Vector2(0, 2);
+        badge.rectTransform!.anchoredPosition = new Vector2(14, 0);
+        var badgeText = Ui.Label(battleRt.gameObject, "Position", "-", 24f, Color.White, TextAnchor.MiddleLeft, new Vector2(50, h - 10), bold: true);
+        badgeText.rectTransform!.anchoredPosition = new Vector2(63, 0);
+        var sword = Ui.Image(battleRt.gameObject, "BattleIcon", "battle_swords", new Vector2(38, 38), UiSprites.Load("battle_swords") == null ? UiColors.Red : null, 10f);
+        sword.raycastTarget = false;
+        sword.rectTransform!.anchoredPosition = new Vector2(106, 0);
+        var kills = Ui.Label(battleRt.gameObject, "KillCount", "0", 28f, Color.White, TextAnchor.MiddleLeft, new Vector2(32, h - 10), bold: true);
+        kills.rectTransform!.anchoredPosition = new Vector2(142, 0);
         var battle = battleRt.gameObject.AddComponent<BattleInfo>();
         battle.badgeIcon = badge;
         battle.battleIcon = sword;
