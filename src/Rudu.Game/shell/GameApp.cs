@@ -39,6 +39,7 @@ public static class GameApp
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
         runtime.Scenes.LoadScene(ShellScene);
+        Match.ResultPreview.Arm(runtime, options); // --result-preview 1..4 opens the result screen over an online match
         if (_uiGallery) runtime.Scenes.LoadScene(UiGallery.SceneName);
     }
 

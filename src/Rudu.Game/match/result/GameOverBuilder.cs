@@ -60,9 +60,9 @@ public static class GameOverBuilder
 
         // The lists sit under the title, centred in what is left of the pane.
         var list = Ui.Create("PlayerList", pane.gameObject, new Vector2(PaneWidth, 10));
-        list.anchoredPosition = new Vector2(0, -62);
+        list.anchoredPosition = new Vector2(0, -44);
         var teamList = Ui.Create("TeamPlayerList", pane.gameObject, new Vector2(PaneWidth, 10));
-        teamList.anchoredPosition = new Vector2(0, -62);
+        teamList.anchoredPosition = new Vector2(0, -44);
 
         var menu = root.AddComponent<GameOverMenu>();
         menu.canvas = canvas;
@@ -73,7 +73,7 @@ public static class GameOverBuilder
         menu.teamPlayerList = teamList.gameObject;
         menu.rowPitch = RowSize.Y + 12;
         menu.teamPitch = TeamSize.Y + 16;
-        menu.paneChrome = 290f;
+        menu.paneChrome = 220f;
 
         var trophies = Trophies();
         for (int i = 0; i < MaxRows; i++)
