@@ -137,7 +137,8 @@ public sealed partial class GameplayManager : Component
         if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
         else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
         var input = Runtime.Current.Input;
-        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed) OnLobbyMenu();
+        // Not under the result screen of an early end (the match plays on behind it).
+        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && GameOverMenu.Instance is not { isShow: true }) OnLobbyMenu();
     }
 
     // ---------------------------------------------------------------- set-up

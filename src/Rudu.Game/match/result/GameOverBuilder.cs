@@ -85,7 +85,8 @@ public static class GameOverBuilder
 
         // The buttons, in two slots at the bottom.
         var bar = Ui.Create("Buttons", mainRt.gameObject, new Vector2(1000, ButtonSize.Y));
-        bar.anchoredPosition = new Vector2(0, -960 + 140);
+        // Clear of the banner strip at the foot of the window.
+        bar.anchoredPosition = new Vector2(0, -960 + 250);
         var specs = new (GameOverButtonType type, string label, string sprite, float x, bool ad)[]
         {
             (GameOverButtonType.Lobby, LobbyLabel, "button_blue", -240, false),
