@@ -447,6 +447,7 @@ public sealed class GameOverMenu : Component
         {
             wallet.AddCurrency(CurrencyType.COIN, amount);
             PaidCoins += amount;
+            Log.Info($"result: {amount} coins credited, {wallet.GetCurrencyAmount(CurrencyType.COIN)} held");
         }
         var from = button.coinIcon != null ? button.coinIcon.transform.position : button.transform.position;
         var to = currencyUI?.icon != null ? currencyUI.icon.transform.position : from;
