@@ -106,13 +106,28 @@ public sealed class BoardHudTests : IDisposable
     }
 
     [Fact]
-    public void A_flipped_plate_turns_its_texts_and_back()
+    public void A_flipped_plate_turns_half_round_and_back()
     {
         Plate.SetFlip(true);
-        Assert.Equal(-1f, Plate.PlayerNameText!.transform.localScale.X);
-        Assert.Equal(-1f, Plate.CompletePercentText!.transform.localScale.Y);
+        Assert.Equal(new System.Numerics.Vector3(-1, -1, 1), Plate.transform.localScale);
         Plate.SetFlip(false);
-        Assert.Equal(1f, Plate.PlayerNameText.transform.localScale.X);
+        Assert.Equal(System.Numerics.Vector3.One, Plate.transform.localScale);
+    }
+
+    [Fact]
+    public void A_praise_pops_up_after_its_delay_in_the_seat_colour_and_fades_away()
+    {
+        var feel = _hud.feelText;
+        feel.Show(PawnColor.GREEN, 0.5f);
+        _host.RunSeconds(0.3f);
+        Assert.Equal(0f, feel.canvasGroup!.alpha);
+        _host.RunSeconds(0.35f);
+        Assert.Contains(feel.messageText!.text, FeelText.Praises);
+        Assert.Equal(MatchColors.Of(PawnColor.GREEN), feel.background!.color);
+        Assert.True(feel.canvasGroup.alpha > 0f);
+        _host.RunSeconds(1f);
+        Assert.Equal(0f, feel.canvasGroup.alpha);
+        Assert.Equal(1f, feel.messageText.transform.parent!.localScale.X, 2);
     }
 
     [Theory]

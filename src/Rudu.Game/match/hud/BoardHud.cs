@@ -166,14 +166,11 @@ public sealed class BoardInfo : Component, IBoardInfoPanel
         if (PositionText != null) PositionText.text = BoardHud.PlaceText(position);
     }
 
-    /// <summary>Turns the texts to face the far side of the device (or back).</summary>
-    public void SetFlip(bool isFlip)
-    {
-        var s = isFlip ? new Vector3(-1, -1, -1) : Vector3.One;
-        foreach (var t in new Component?[] { PlayerNameText, PositionText, CompletePercentText })
-            if (t != null) t.transform.localScale = s;
-        if (battleInfo != null) battleInfo.transform.localScale = s;
-    }
+    /// <summary>
+    /// Turns the plate to face the far side of the device (or back). The whole plate turns, not only its texts, so
+    /// that the far-side reader sees the place, name and progress in their reading order.
+    /// </summary>
+    public void SetFlip(bool isFlip) => transform.localScale = isFlip ? new Vector3(-1, -1, 1) : Vector3.One;
 
     public void SetBattleInfo(int positionIndex, int killCount)
     {
