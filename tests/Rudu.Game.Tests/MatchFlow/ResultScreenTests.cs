@@ -245,6 +245,26 @@ public sealed class ResultScreenTests : IClassFixture<BootedGame>, IDisposable
         Assert.Equal(expected, Visible());
     }
 
+    [Theory]
+    [InlineData(PlayerType.COMPUTER, 1, true)]
+    [InlineData(PlayerType.ONLINE, 4, true)]
+    [InlineData(PlayerType.ONLINE, 1, false)]
+    public void The_back_key_takes_the_lobby_button_only_when_it_is_offered(PlayerType type, int place, bool leaves)
+    {
+        var s = type == PlayerType.ONLINE ? Online() : new SelectionData(4, PawnColor.RED) { playerType = type };
+        int before = Coins;
+        Show(s, Ranking(4, place));
+        _host.PressKey(Key.Escape);
+        _host.RunSeconds(1f);
+        Assert.Equal(leaves ? new[] { B.Lobby } : Array.Empty<GameOverButtonType>(), _answers);
+        Assert.Equal(before, Coins);
+        // Closed, the screen leaves the back key to others.
+        _menu.Hide(null);
+        _host.PressKey(Key.Escape);
+        _host.RunSeconds(1f);
+        Assert.Equal(leaves ? 1 : 0, _answers.Count);
+    }
+
     [Fact]
     public void Without_a_selection_the_screen_answers_lobby_rather_than_stay_empty()
     {

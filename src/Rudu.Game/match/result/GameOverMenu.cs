@@ -87,6 +87,7 @@ public sealed class GameOverMenu : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        BackKeyRouter.Current.Remove(OnBack);
         KillPending();
         if (m_CanvasGroup != null) TweenLib.Kill(m_CanvasGroup);
         if (m_Pane != null) TweenLib.Kill(m_Pane);
@@ -226,6 +227,17 @@ public sealed class GameOverMenu : Component
         });
 
         SetupButtons();
+        BackKeyRouter.Current.Push(OnBack);
+    }
+
+    /// <summary>The back key on the open screen: the Lobby button when it is offered and ready, else nothing (a payout is never skipped).</summary>
+    bool OnBack()
+    {
+        if (!isShow) return false;
+        var lobby = Button(GameOverButtonType.Lobby);
+        if (isButtonSetActive && lobby != null && lobby.gameObject.activeInHierarchy && lobby.canvasGroup is { interactable: true })
+            OnButtonAction(lobby);
+        return true;
     }
 
     float FillRows(List<PlayerData> datas, SelectionData s)
@@ -398,6 +410,7 @@ public sealed class GameOverMenu : Component
                 if (playerInfoCanvasGroup != null) playerInfoCanvasGroup.alpha = 0f;
                 IsMatchWatch = true;
                 isShow = false;
+                BackKeyRouter.Current.Remove(OnBack);
                 Answer(GameOverButtonType.Watch);
                 break;
             default:
@@ -494,6 +507,7 @@ public sealed class GameOverMenu : Component
     public void Hide(Action? action)
     {
         isShow = false;
+        BackKeyRouter.Current.Remove(OnBack);
         isButtonSetActive = false;
         if (m_CanvasGroup != null)
         {
