@@ -181,7 +181,10 @@ public sealed class ResultScreenTests : IClassFixture<BootedGame>, IDisposable
         Show(s, Ranking(4, 1, records: 1), forced: true);
         Assert.Equal(4, _menu.playerCount);
         Assert.True(_menu.m_GameOverProfiles[1].gameObject.activeSelf);
-        Assert.Equal(0f, _menu.m_GameOverProfiles[1].canvasGroup!.alpha);
+        // The places still played for show faintly, with no one in them.
+        Assert.Equal(GameOverProfile.UndecidedAlpha, _menu.m_GameOverProfiles[1].canvasGroup!.alpha);
+        Assert.Equal(GameOverProfile.UndecidedText, _menu.m_GameOverProfiles[3].nameText!.text);
+        Assert.False(_menu.m_GameOverProfiles[3].coinImage!.gameObject.activeSelf);
         _host.Click(GameOverBuilder.CollectMultiLabel);
         _host.RunSeconds(3f);
         Assert.Equal(before + 480, Coins);

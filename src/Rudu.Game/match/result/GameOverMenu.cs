@@ -253,7 +253,8 @@ public sealed class GameOverMenu : Component
             shown++;
             if (i >= datas.Count)
             {
-                row.Blank();
+                row.Undecided(i + 1);
+                row.SetTrophy(i, false);
                 continue;
             }
             var d = datas[i];

@@ -159,10 +159,27 @@ public sealed class GameOverProfile : Component
         }
     }
 
-    /// <summary>A place not decided yet: the row keeps its room but shows nothing.</summary>
+    public const string UndecidedText = "Playing...";
+    public const float UndecidedAlpha = 0.4f;
+
+    /// <summary>Nothing to show (a team member that does not exist): the row keeps its room, transparent.</summary>
     public void Blank()
     {
         if (canvasGroup != null) canvasGroup.alpha = 0f;
+    }
+
+    /// <summary>A place not decided yet (the others still play): a faint row with the place and no one in it.</summary>
+    public void Undecided(int place)
+    {
+        rank = place;
+        if (canvasGroup != null) canvasGroup.alpha = UndecidedAlpha;
+        if (positionText != null) positionText.text = place <= 3 ? "" : StringUtility.GetText(place);
+        if (nameText != null) nameText.text = UndecidedText;
+        if (profileImage != null) profileImage.sprite = UiSprites.Load("user");
+        if (frameImage != null) frameImage.sprite = UiSprites.Load("avatar_frame_default");
+        if (pawnImage != null) pawnImage.color = pawnImage.color.WithAlpha(0f);
+        if (playerBackgroundImage != null) playerBackgroundImage.gameObject.SetActive(false);
+        SetPrize(-1);
     }
 
     /// <summary>The trophy of places 1 to 3 (with the place text small at the top), else the place text large; the person's highlight.</summary>

@@ -7,7 +7,8 @@ namespace Rudu.Game.Match;
 /// A look-and-feel aid for screenshots and window tests: --result-preview N boots the game as usual, starts a
 /// four-seat online match from the lobby and, a moment after its first turn, opens the result screen with the
 /// person at place N (1 to 4) and the computer seats after it, the match's own prizes and seats. The answer goes
-/// to the match as a real one would. --result-preview-team shows the same as a team match.
+/// to the match as a real one would. --result-preview-team shows the same as a team match; --result-preview-early
+/// shows the early end of the person who has just finished at that place (the watch choice).
 /// </summary>
 public sealed class ResultPreview : IFrameSystem
 {
@@ -15,13 +16,15 @@ public sealed class ResultPreview : IFrameSystem
 
     readonly int _place;
     readonly bool _team;
+    readonly bool _early;
     int _step;
     float _waited;
 
-    ResultPreview(int place, bool team)
+    ResultPreview(int place, bool team, bool early)
     {
         _place = place;
         _team = team;
+        _early = early && !team;
     }
 
     public int Order => 900;
@@ -35,7 +38,7 @@ public sealed class ResultPreview : IFrameSystem
             Log.Warn($"result preview: place '{text}' is not 1 to 4; showing place 1");
             place = 1;
         }
-        runtime.AddSystem(new ResultPreview(place, options.Extra.ContainsKey(Flag + "-team")));
+        runtime.AddSystem(new ResultPreview(place, options.Extra.ContainsKey(Flag + "-team"), options.Extra.ContainsKey(Flag + "-early")));
     }
 
     public void Tick(Runtime runtime)
@@ -79,7 +82,8 @@ public sealed class ResultPreview : IFrameSystem
                 // The board stands still under the screen.
                 m.isGameOver = true;
                 m.gameplayController?.ShowTopMenu(false);
-                GameOverMenu.Open(ranking, m.OnPlayAgain, _place == 1, m.selectionData!, false);
+                if (_early) ranking = ranking.Take(_place).ToList();
+                GameOverMenu.Open(ranking, m.OnPlayAgain, _place == 1, m.selectionData!, _early);
                 return;
         }
     }
