@@ -48,7 +48,7 @@ public static class GameOverBuilder
         var rays = Ui.Image(pane.gameObject, "Rays", "result_rays", new Vector2(760, 760), Fallback("result_rays", Color.Clear), 0f);
         rays.raycastTarget = false;
         rays.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 760));
-        rays.gameObject.AddComponent<Spin>().degreesPerSecond = -12f;
+        rays.gameObject.AddComponent<ResultRaysSpin>().degreesPerSecond = -12f;
         var ribbon = Ui.Image(pane.gameObject, "Ribbon", "result_ribbon", new Vector2(780, 180), Fallback("result_ribbon", UiColors.Red), 30f);
         ribbon.raycastTarget = false;
         ribbon.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(780, 180));
@@ -304,7 +304,7 @@ public static class GameOverBuilder
 }
 
 /// <summary>Turns its object steadily about the screen axis (the light rays behind the result title).</summary>
-public sealed class Spin : Component
+public sealed class ResultRaysSpin : Component
 {
     public float degreesPerSecond = 10f;
 
