@@ -188,8 +188,8 @@ public sealed class BoardInfo : Component, IBoardInfoPanel
         // The battle part takes more of the plate than the percentage: the name gives way.
         if (PlayerNameText?.rectTransform is { } n)
         {
-            n.sizeDelta = new Vector2(active ? 86 : 152, n.sizeDelta.Y);
-            n.anchoredPosition = new Vector2(active ? -49 : -16, n.anchoredPosition.Y);
+            n.sizeDelta = new Vector2(active ? 86 : 140, n.sizeDelta.Y);
+            n.anchoredPosition = new Vector2(active ? -49 : -22, n.anchoredPosition.Y);
         }
     }
 
@@ -580,12 +580,14 @@ public static class BoardHud
         place.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         placeBg.gameObject.SetActive(false);
 
-        var name = Ui.Label(rt.gameObject, "PlayerName", "", 30f, Color.White, TextAnchor.MiddleLeft, new Vector2(152, h - 8), bold: true);
-        name.rectTransform!.anchoredPosition = new Vector2(-16, 0);
+        var name = Ui.Label(rt.gameObject, "PlayerName", "", 30f, Color.White, TextAnchor.MiddleLeft, new Vector2(140, h - 8), bold: true);
+        name.rectTransform!.anchoredPosition = new Vector2(-22, 0);
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 18;
-        var percent = Ui.Label(rt.gameObject, "CompletePercent", "0%", 28f, UiColors.Gold, TextAnchor.MiddleRight, new Vector2(90, h - 8), bold: true);
-        percent.rectTransform!.anchoredPosition = new Vector2(105, 0);
+        var percent = Ui.Label(rt.gameObject, "CompletePercent", "0%", 28f, UiColors.Gold, TextAnchor.MiddleRight, new Vector2(104, h - 8), bold: true);
+        percent.rectTransform!.anchoredPosition = new Vector2(98, 0);
+        // "100.0%" keeps to one line.
+        percent.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         // The battle part: the live place on a badge and the captures beside swords.
         var battleRt = Ui.Create("BattleInfo", rt.gameObject, new Vector2(PlateSize.X, h));
