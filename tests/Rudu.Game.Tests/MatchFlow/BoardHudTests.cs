@@ -115,6 +115,35 @@ public sealed class BoardHudTests : IDisposable
     }
 
     [Fact]
+    public void The_modify_mode_hides_the_panels_in_use_and_binds_their_modify_action_once()
+    {
+        var board = new GameObject("Board").AddComponent<Rudu.Game.Match.GamePlay.BoardManager>();
+        var canvas = Ui.CreateCanvas("Seats");
+        var used = SeatPanels.BuildPanel(canvas.gameObject, PlayerPosition.BOTTOM_LEFT, new System.Numerics.Vector2(-300, -660));
+        var free = SeatPanels.BuildPanel(canvas.gameObject, PlayerPosition.TOP_LEFT, new System.Numerics.Vector2(-300, 725));
+        used.SetActive(true);
+        board.PlayerUIList.Add(used);
+        board.PlayerUIList.Add(free);
+        var modify = new GameObject("Modify").AddComponent<PlayerModifyManager>();
+        modify.boardManager = board;
+
+        modify.ModifyButtonLicked();
+        Assert.True(modify.isModifyActive);
+        Assert.False(used.m_Holder!.gameObject.activeSelf);
+        Assert.False(free.m_Holder!.gameObject.activeSelf);
+        modify.ModifyButtonLicked();
+        Assert.True(used.m_Holder.gameObject.activeSelf);
+        Assert.False(free.m_Holder.gameObject.activeSelf);
+
+        // Binding again replaces the earlier action rather than adding to it.
+        int calls = 0;
+        used.SetActiveModifyMode(true, _ => calls++);
+        used.SetActiveModifyMode(true, _ => calls++);
+        used.RaiseModify();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void A_praise_pops_up_after_its_delay_in_the_seat_colour_and_fades_away()
     {
         var feel = _hud.feelText;
