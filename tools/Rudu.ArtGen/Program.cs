@@ -33,6 +33,7 @@ Icons.Generate(output);
 Dice.Generate(output);
 Background.Generate(output);
 MatchExtras.Generate(output);
+MatchScreens.Generate(output);
 output.WriteSlices("slices.json");
 Console.WriteLine($"wrote {output.Items.Count} images and slices.json to {outDir}");
 

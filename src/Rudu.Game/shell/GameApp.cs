@@ -42,6 +42,7 @@ public static class GameApp
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
         runtime.Scenes.LoadScene(ShellScene);
+        Match.ResultPreview.Arm(runtime, options); // --result-preview 1..4 opens the result screen over an online match
         if (_uiGallery) runtime.Scenes.LoadScene(UiGallery.SceneName);
     }
 
@@ -71,6 +72,7 @@ public static class GameApp
         ShellServices.Build();
         InGameDebugManager.Build();
         Lobby.ShellPopups.Build(); // settings, rate-us and profile popups and the link manager outlive the lobby
+        Match.BoardHud.SettingsHandler = () => global::RuduVexa.Common.SettingMenu.Show(true); // the match's settings button
 
         // The gallery stands in for the boot road: no overlay wait, no lobby.
         if (!_uiGallery) new GameObject("CommonManager").AddComponent<CommonManager>();

@@ -39,6 +39,8 @@ namespace Rudu.Game.Match
         public List<PointData> PointDatas = new();
         public List<PawnHouse> PawnHouses = new();
         public List<IBoardInfoPanel> BoardInfoes = new();
+        /// <summary>The battle clock of the board HUD.</summary>
+        public BoardTimer? boardTimer;
 
         /// <summary>A seat's profile was asked for.</summary>
         public event Action<PlayerPosition>? OnProfileViewEvent;

@@ -151,7 +151,8 @@ public sealed partial class GameplayManager
     {
         ResultShownTimes++;
         Log.Info($"match: result shown, winner {(winnerPlayerDatas.Count > 0 ? winnerPlayerDatas[0].PlayerName : "none")}");
-        var handler = ResultHandler ?? MatchResultPanel.Show;
+        gameplayController?.ShowTopMenu(false);
+        var handler = ResultHandler ?? GameOverMenu.Open;
         handler(new List<PlayerData>(winnerPlayerDatas), OnPlayAgain, isPlayerWinner, selectionData!, forced);
     }
 
@@ -161,11 +162,12 @@ public sealed partial class GameplayManager
         if (type == GameOverButtonType.Watch)
         {
             EmojiShow(true);
-            MatchResultPanel.Hide();
+            // The result screen has faded itself out; the board's menu comes back for watching.
+            gameplayController?.ShowTopMenu(true);
             return;
         }
         foreach (var p in allPlayers) p.ResetPlayer();
-        MatchResultPanel.Hide();
+        GameOverMenu.Instance?.Hide(null);
         isAgainPlay = type == GameOverButtonType.PlayAgain;
         StopAllCoroutines();
         TweenLib.KillAll(true);

@@ -6,20 +6,18 @@ using GamePlay;
 
 public static partial class GameUtility
 {
-    /// <summary>On the five- and six-seat boards the top seats' info plates face the far side in computer matches.</summary>
+    /// <summary>
+    /// The info plates stand upright on the screen under the seat panels; like the panels, those of the far-side
+    /// seats of a pass-and-play match turn to face across the device.
+    /// </summary>
     public static void BoardInfoFlip(List<Player> players, IBoardManager boardManager, SelectionData selectionData)
     {
         if (boardManager == null || selectionData == null) return;
-        if (boardManager.BoardType is not (BoardType.FIVE_PLAYER or BoardType.SIX_PLAYER)) return;
         foreach (var p in players)
         {
-            var info = boardManager.GetBoardInfo(p.PlayerPosition);
-            if (info is Component c)
-            {
-                bool far = selectionData.playerType == PlayerType.COMPUTER
-                    && p.PlayerPosition is PlayerPosition.TOP_RIGHT or PlayerPosition.TOP_LEFT or PlayerPosition.TOP_CENTER;
-                c.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, far ? 180f : 0f);
-            }
+            if (boardManager.GetBoardInfo(p.PlayerPosition) is not BoardInfo info) continue;
+            bool far = selectionData.playerType == PlayerType.PVP && boardManager is BoardManager b && b.IsFarSide(p.PlayerPosition);
+            info.SetFlip(far);
         }
     }
 

@@ -6,8 +6,8 @@ namespace Rudu.Game.Match;
 
 using GamePlay;
 
-/// <summary>The result screen's answers.</summary>
-public enum GameOverButtonType { NONE = 0, PlayAgain = 1, Lobby = 2, Watch = 3 }
+/// <summary>The result screen's buttons and answers.</summary>
+public enum GameOverButtonType { NONE = 0, Lobby = 1, PlayAgain = 2, Collect = 3, CollectMulti = 4, Refund = 5, Watch = 6 }
 
 /// <summary>
 /// The match controller of a board scene: sets the match up from the selection, runs the turn loop until the
@@ -38,6 +38,11 @@ public sealed partial class GameplayManager : Component
     }
 
     public static GameplayManager? Instance;
+
+    /// <summary>The board HUD's top menu (lobby and settings buttons, match texts, background).</summary>
+    public GameplayController? gameplayController;
+    /// <summary>The praise text of the board HUD.</summary>
+    public FeelText? feelText;
 
     public SelectionData? selectionData;
     public static SelectionData? statiSelectionData;
@@ -114,6 +119,7 @@ public sealed partial class GameplayManager : Component
         if (helper != null) helper.OnValueChanged -= OnGameplaySettingValueChanged;
         ShakeDetector.OnDeviceShakeEvent -= OnShakeToRoll;
         ShakeDetector.SetActive(false);
+        if (gameplayController != null) gameplayController.OnLobbyMenu -= OnLobbyMenu;
     }
 
     protected override void Start() => Setup();
@@ -133,7 +139,8 @@ public sealed partial class GameplayManager : Component
         if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
         else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
         var input = Runtime.Current.Input;
-        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && emojiManager is not { IsMenuOpen: true }) OnLobbyMenu();
+        // Not under the emoji menu, nor under the result screen of an early end (the match plays on behind it).
+        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && emojiManager is not { IsMenuOpen: true } && GameOverMenu.Instance is not { isShow: true }) OnLobbyMenu();
     }
 
     // ---------------------------------------------------------------- set-up
@@ -141,6 +148,7 @@ public sealed partial class GameplayManager : Component
     public void Setup()
     {
         isForceLobbyBack = false;
+        if (gameplayController != null) gameplayController.OnLobbyMenu += OnLobbyMenu;
         var helper = GameplaySettingHelper.Instance;
         if (helper != null)
         {
@@ -177,7 +185,7 @@ public sealed partial class GameplayManager : Component
 
     void BoardSetup()
     {
-        boardManager ??= IBoardManager.Find();
+        boardManager ??= gameplayController?.GetBoardManager() ?? IBoardManager.Find();
         if (isAgainPlay) selectionData = statiSelectionData;
         else
         {
@@ -196,6 +204,7 @@ public sealed partial class GameplayManager : Component
         var art = AssetsManager.Instance?.GetBoardSprite(boardManager!.BoardType, selectionData!.gameMode == GameMode.BATTLE);
         var sprite = art?.board ?? boardManager!.BoardImage?.sprite;
         boardManager!.Init(sprite, selectionData!.gameMode == GameMode.BATTLE);
+        gameplayController?.SetBackground(art?.background);
         StartCoroutine(After(0.1f, false, GameStart));
     }
 
@@ -270,6 +279,11 @@ public sealed partial class GameplayManager : Component
         if (s.gameMode == GameMode.QUICK) GameUtility.PawnForceMove(activePlayers, 0, 2);
         else if (s.gameMode == GameMode.BATTLE) GameUtility.PawnForceMove(activePlayers, 0, 4);
         battleMarchTime = s.gameMode == GameMode.BATTLE ? (GameplayHelper.Instance?.GetMatchTime(s.playerCount) ?? GameplayTuningDefaults.Data().battleMarchData.GetMatchTime(s.playerCount)) * 60 : 0;
+        if (boardManager!.boardTimer is { } clock)
+        {
+            clock.SetActive(s.gameMode == GameMode.BATTLE);
+            if (s.gameMode == GameMode.BATTLE) clock.SetTime(battleMarchTime - playTime);
+        }
         StartCoroutine(PlayTimeCounter());
 
         if (!IsResumed)
@@ -282,6 +296,7 @@ public sealed partial class GameplayManager : Component
         }
         BoostersSetup(s);
         EmojiSetup(s);
+        gameplayController?.SetGameplayInfo(s);
         LoadingMenu.Hide();
         OnGameStartEvent?.Invoke();
         if (s.playerType is PlayerType.COMPUTER or PlayerType.PVP) GameplaySaveManager.GetOrCreate().SetGameplayManager(this);
@@ -383,6 +398,7 @@ public sealed partial class GameplayManager : Component
                     panel.SetName(player.PlayerData.PlayerName);
                 }
             }
+            BoardHud.SeatPlate(board, player.PlayerData, player.isBattleMode);
         }
         board.DeathPointsSetActive(s.gameMode != GameMode.BATTLE, PawnColor.NONE);
         winColor = GameUtility.GetWinColor(activePlayers, s.playerType, totalGameOverCount, playerLossCount);

@@ -326,7 +326,12 @@ public sealed partial class GameplayManager
         MatchSounds.Play(AudioType.WIN_PAWN);
     }
 
-    public void OnCompletePercentUpdate(PawnColor color, float percent) { }
+    public void OnCompletePercentUpdate(PawnColor color, float percent)
+    {
+        if (boardManager == null) return;
+        foreach (var p in activePlayers)
+            (boardManager.GetBoardInfo(p.PlayerPosition) as BoardInfo)?.SetCompletePercent(p.CompletePercent);
+    }
 
     public void OnPlayerPawnKillEvent(PawnColor color, int killCount)
     {
@@ -344,11 +349,17 @@ public sealed partial class GameplayManager
     {
         if (player == null) return;
         var ui = PanelOf(player) as PlayerUI;
+        var plate = boardManager?.GetBoardInfo(player.PlayerPosition) as BoardInfo;
+        int place = selectionData!.isTeam ? player.teamWinPosition : player.winPosition;
         if (positionUpdated)
         {
-            ui?.SetPlace(selectionData!.isTeam ? player.teamWinPosition : player.winPosition);
+            ui?.SetPlace(place);
+            plate?.SetPosition(place);
             player.ScalePawns(false, true);
         }
+        if (plate == null) return;
+        if (selectionData.gameMode == GameMode.BATTLE) plate.SetBattleInfo(player.winPosition, player.PawnKillCount);
+        plate.SetCompletePercent(player.CompletePercent);
     }
 
     IEnumerator PlayTimeCounter()
@@ -363,6 +374,7 @@ public sealed partial class GameplayManager
                 GameOver();
                 yield break;
             }
+            if (selectionData.gameMode == GameMode.BATTLE) boardManager?.boardTimer?.SetTime(battleMarchTime - playTime);
         }
     }
 

@@ -313,4 +313,15 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
 
     public void RaiseProfileView() => OnProfileViewEvent?.Invoke(m_PlayerPosition);
     public void RaiseModify() => OnPlayerModifyEvent?.Invoke(this);
+
+    Action<PlayerUI>? _modifyAction;
+
+    /// <summary>The board HUD's edit mode: the panel's body shows only for a seat in use while the mode is off.</summary>
+    public void SetActiveModifyMode(bool isActive, Action<PlayerUI>? onPlayerModifyAction)
+    {
+        if (_modifyAction != null) OnPlayerModifyEvent -= _modifyAction;
+        _modifyAction = onPlayerModifyAction;
+        if (_modifyAction != null) OnPlayerModifyEvent += _modifyAction;
+        if (m_Holder != null) m_Holder.gameObject.SetActive(isPlayerActive && !isActive);
+    }
 }

@@ -37,10 +37,14 @@ public static class BoardScenes
         {
             foreach (var panel in SeatPanels.Build(canvas.gameObject, type)) board.PlayerUIList.Add(panel);
         }
+        var hud = BoardHud.Build(root, type, board);
+        GameOverBuilder.Build(root);
         var holder = new GameObject("Players", root);
         var manager = root.AddComponent<GameplayManager>();
         manager.boardManager = board;
         manager.m_PlayerHolder = holder.transform;
+        manager.gameplayController = hud.controller;
+        manager.feelText = hud.feelText;
         BoardExtras.Build(manager, board, type);
         return manager;
     }

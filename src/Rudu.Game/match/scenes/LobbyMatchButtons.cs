@@ -19,7 +19,9 @@ public static class LobbyMatchButtons
         if (type == PlayerType.ONLINE)
         {
             s.entryFeeAmount = 100;
-            s.winAmounts = Enumerable.Range(0, seats).Select(i => i == 0 ? 100 * seats : 0).ToList();
+            // 60, 25 and 10 % of the pot to the first three places.
+            int[] shares = { 60, 25, 10 };
+            s.winAmounts = Enumerable.Range(0, seats).Select(i => i < shares.Length ? s.entryFeeAmount * seats * shares[i] / 100 : 0).ToList();
         }
         return s;
     }
