@@ -87,9 +87,9 @@ public sealed class DebugToolsTests : IDisposable
         _h!.Host.Click(b.GetComponent<RectTransform>()!.GetCanvasCenter());
     }
 
-    GameplayManager PersonToRoll(int seats)
+    GameplayManager PersonToRoll(int seats, PlayerType type = PlayerType.COMPUTER)
     {
-        var m = _h!.Start(LobbyMatchButtons.Selection(seats, PlayerType.COMPUTER));
+        var m = _h!.Start(LobbyMatchButtons.Selection(seats, type));
         _h.Play(() => m.currentPlayer?.PlayerIndex == 0 && m.CurrentPanel is { handActive: true }, 120, "the person's turn");
         return m;
     }
@@ -249,5 +249,19 @@ public sealed class DebugToolsTests : IDisposable
         m.OnPlayAgain(GameOverButtonType.PlayAgain);
         _h.Host.RunUntil(() => GameplayManager.Instance is { IsStarted: true } g && g != m, 20f, "the next match");
         Assert.False(InGameDebugManager.IsForcedMatch(GameplayManager.Instance));
+    }
+
+    [Fact]
+    public void A_forced_online_win_offers_its_prize_but_collecting_it_credits_nothing()
+    {
+        Boot(11, tester: true);
+        var m = PersonToRoll(2, PlayerType.ONLINE);
+        int afterFee = PlayerDataManager.Instance!.GetCurrencyAmount(CurrencyType.COIN);
+        Press(Row(false), 1);
+        _h!.Host.RunUntil(() => m.ResultShownTimes > 0, 10f, "the result");
+        _h.Host.RunSeconds(3f); // the result's buttons wake up
+        _h.Host.Click(GameOverBuilder.CollectLabel);
+        _h.Host.RunSeconds(3f);
+        Assert.Equal(afterFee, PlayerDataManager.Instance!.GetCurrencyAmount(CurrencyType.COIN));
     }
 }

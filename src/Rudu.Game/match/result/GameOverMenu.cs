@@ -450,6 +450,13 @@ public sealed class GameOverMenu : Component
             return;
         }
         _paidMatch = CurrentMatch;
+        if (amount > 0 && InGameDebugManager.IsForcedMatch(GameplayManager.Instance))
+        {
+            // A result forced by the tester tools pays nothing.
+            Log.Info($"result: a tester-forced match pays nothing ({amount} coins not credited)");
+            then();
+            return;
+        }
         if (amount <= 0)
         {
             then();
