@@ -59,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Ring: DrawEllipse(ref c, ring: true); break;
                 case DrawKind.Line: DrawLine(in c); break;
                 case DrawKind.Text: DrawText(ref c); break;
+                case DrawKind.Mesh: DrawMesh(in c); break;
                 case DrawKind.PushClip:
                     _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
                     ApplyClip();
@@ -257,6 +258,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float dx = MathF.Cos(rad), dy = MathF.Sin(rad);
         float m = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
         return new Vector2(0.5f + dx * 0.5f / m, 0.5f + dy * 0.5f / m);
+    }
+
+    // ---------- meshes ----------
+
+    /// <summary>Triangles of a mesh call per draw batch (each is sent as a quad of four vertices).</summary>
+    const int MeshTrianglesPerBatch = 256;
+
+    /// <summary>
+    /// A textured triangle list with a colour per vertex, under the current clip. Like the radial fill, each
+    /// triangle goes to Raylib's batch as a quad with its last corner repeated, turned counter-clockwise on
+    /// screen so Raylib's back-face culling keeps it whichever way the mesh wound it.
+    /// </summary>
+    void DrawMesh(in DrawCall c)
+    {
+        var v = c.MeshVertices;
+        if (v.Length < 3 || c.Color.a <= 0) return;
+        var tex = c.Texture ?? EngineTexture.White;
+        var gpu = _textures.Get(tex);
+        int triangles = v.Length / 3;
+        var tint = c.Color;
+        for (int first = 0; first < triangles; first += MeshTrianglesPerBatch)
+        {
+            int last = Math.Min(triangles, first + MeshTrianglesPerBatch);
+            Rlgl.CheckRenderBatchLimit(4 * (last - first));
+            Rlgl.SetTexture(gpu.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int t = first; t < last; t++)
+            {
+                ref readonly var a = ref v[3 * t];
+                ref readonly var b = ref v[3 * t + 1];
+                ref readonly var d = ref v[3 * t + 2];
+                var pa = c.Position + a.Position;
+                var pb = c.Position + b.Position;
+                var pd = c.Position + d.Position;
+                float cross = (pb.X - pa.X) * (pd.Y - pa.Y) - (pb.Y - pa.Y) * (pd.X - pa.X);
+                if (!float.IsFinite(cross)) continue;
+                EmitMeshVertex(in a, pa, tint);
+                if (cross > 0)
+                {
+                    EmitMeshVertex(in d, pd, tint);
+                    EmitMeshVertex(in b, pb, tint);
+                    EmitMeshVertex(in b, pb, tint);
+                }
+                else
+                {
+                    EmitMeshVertex(in b, pb, tint);
+                    EmitMeshVertex(in d, pd, tint);
+                    EmitMeshVertex(in d, pd, tint);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void EmitMeshVertex(in MeshVertex v, Vector2 p, EngineColor tint)
+    {
+        var (r, g, b, a) = (v.Color * tint).ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     // ---------- shapes ----------
