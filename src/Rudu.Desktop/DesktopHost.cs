@@ -32,7 +32,8 @@ public sealed class DesktopHost : GameHost
     double _elapsed;
     long _frames, _countedFrames;
     const int WarmUpFrames = 10;
-    double _workSeconds, _workSecondsMax;
+    double _workSeconds, _workSecondsMax, _lastWorkSeconds;
+    FrameLog? _frameLog;
 
     /// <summary>Opens the window, the fonts and the sound device. Throws when no window can be opened.</summary>
     public DesktopHost(HostOptions options, FontFiles? fonts = null) : base(options)
@@ -58,6 +59,7 @@ public sealed class DesktopHost : GameHost
         Runtime.Input.GetClipboard = ReadClipboard;
         Runtime.Input.SetClipboard = text => Raylib.SetClipboardText(text ?? "");
 
+        _frameLog = FrameLog.Open(options, () => _renderer.TextureBytes);
         _keys = KeyMap.Pairs.GroupBy(p => p.Key).Select(g => (g.Key, g.Select(p => p.Raylib).ToArray())).ToArray();
 
         // Ctrl+C in a terminal, or the session ending, quits like the close button: the game gets to save.
@@ -128,6 +130,7 @@ public sealed class DesktopHost : GameHost
             Runtime.WindowSize = new Size2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Frame(dt);
             _frames++;
+            _frameLog?.Frame(_elapsed, dt, _lastWorkSeconds);
             if (double.IsNaN(StartupSeconds))
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -263,6 +266,8 @@ public sealed class DesktopHost : GameHost
         try { base.Dispose(); }
         finally
         {
+            _frameLog?.Dispose();
+            _frameLog = null;
             foreach (var r in _signals) r.Dispose();
             _signals.Clear();
             if (_windowOpen)
@@ -278,10 +283,11 @@ public sealed class DesktopHost : GameHost
 
     void CountWork()
     {
+        double s = _work.Elapsed.TotalSeconds;
+        _lastWorkSeconds = s;
         // The first frames pay for loading and compiling; they are not what a frame costs.
         if (_frames <= WarmUpFrames) return;
         _countedFrames++;
-        double s = _work.Elapsed.TotalSeconds;
         _workSeconds += s;
         if (s > _workSecondsMax) _workSecondsMax = s;
     }

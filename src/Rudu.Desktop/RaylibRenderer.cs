@@ -23,7 +23,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Vector2[] _fan = new Vector2[8];
     Letterbox _box;
 
-    public RaylibRenderer(FontSet fonts) { _fonts = fonts; }
+    public RaylibRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        EngineTexture.ReadBack = _textures.ReadBack;
+    }
+
+    /// <summary>Bytes of the uploaded textures (with mipmaps) and of the pixel arrays still held beside them.</summary>
+    public (long Gpu, long Pixels) TextureBytes => _textures.Bytes();
 
     /// <summary>Run after the frame is drawn and before it is shown (the back buffer is complete): screenshots.</summary>
     public Action? BeforePresent { get; set; }
@@ -435,5 +442,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        if (EngineTexture.ReadBack == _textures.ReadBack) EngineTexture.ReadBack = null;
+        _textures.Dispose();
+    }
 }

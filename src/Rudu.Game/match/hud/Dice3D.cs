@@ -5,7 +5,8 @@ namespace Rudu.Game.Match;
 
 /// <summary>
 /// The spinning die of a seat panel: turns its cube (<see cref="holder"/>) through <c>rollingCountLimit</c> + 1
-/// tumbles of 0.1 s, each a random turn added on the world axes, while the cube grows from 1 to 1.2 over the first
+/// tumbles of 0.1 s, each a random turn added on the world axes (about an axis picked with a random entry of
+/// <see cref="rotations"/>, the rolled face's at the last step), while the cube grows from 1 to 1.2 over the first
 /// 0.3 s; then it shrinks back to 1 and turns onto the rolled face's rotation over 0.1 s, and the completion runs.
 /// </summary>
 public sealed class Dice3D : Component
@@ -80,12 +81,23 @@ public sealed class Dice3D : Component
         if (holder != null) holder.rotation = FaceRotation(diceNumber);
     }
 
+    /// <summary>The axis each picked entry tumbles the cube about: tilted across the view, so every step shows other faces.</summary>
+    static readonly Vector3[] TumbleAxes =
+    {
+        Vector3.Normalize(new(1f, 0.35f, 0.15f)), Vector3.Normalize(new(-0.35f, 1f, -0.15f)), Vector3.Normalize(new(0.7f, 0.7f, 0.25f)),
+        Vector3.Normalize(new(0.7f, -0.7f, -0.25f)), Vector3.Normalize(new(1f, -0.2f, 0.3f)), Vector3.Normalize(new(0.25f, 1f, 0.3f)),
+    };
+
     void NextStep()
     {
-        // A tumble about a random axis, a half to most of a turn, on top of where the cube is now.
-        var axis = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-0.4f, 0.4f));
-        _stepAxis = axis.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(axis);
-        _stepAngle = GameRandom.Range(180f, 300f) * Mathf.Deg2Rad;
+        // The picked entry (the rolled face's at the last step) chooses the tumble's axis; one to three quarter turns
+        // and a little wobble its size. The draws from the shared random are the same in number and kind at every
+        // step as they always were, so seeded matches play out as before.
+        int entry = rollingCount == rollingCountLimit ? diceNumber - 1 : GameRandom.Range(0, rotations.Length);
+        int quarters = GameRandom.Range(1, 4);
+        float wobble = GameRandom.Range(-20f, 20f);
+        _stepAxis = TumbleAxes[Math.Clamp(entry, 0, TumbleAxes.Length - 1)];
+        _stepAngle = (90f * quarters + 60f + wobble) * Mathf.Deg2Rad;
         _stepFrom = holder?.rotation ?? Quaternion.Identity;
         _t = 0f;
         _phase = Phase.Spin;
