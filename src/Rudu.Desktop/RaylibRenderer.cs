@@ -32,6 +32,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Bytes of the uploaded textures (with mipmaps) and of the pixel arrays still held beside them.</summary>
     public (long Gpu, long Pixels) TextureBytes => _textures.Bytes();
 
+    /// <summary>Bytes of texture uploads so far.</summary>
+    public long UploadedBytes => _textures.UploadedBytes;
+
+    /// <summary>Whether a large texture was uploaded (its decoder's buffers are garbage now) or freed since the last call.</summary>
+    public bool TakeLargeUpload()
+    {
+        bool pending = _textures.LargeUploadPending;
+        _textures.LargeUploadPending = false;
+        return pending;
+    }
+
     /// <summary>Run after the frame is drawn and before it is shown (the back buffer is complete): screenshots.</summary>
     public Action? BeforePresent { get; set; }
 

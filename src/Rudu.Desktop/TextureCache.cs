@@ -9,6 +9,8 @@ internal sealed class GpuTexture
     public Texture2D Texture;
     public int Width, Height;
     public bool Smooth;
+    /// <summary>The cache's frame count when the copy was last drawn.</summary>
+    public long LastUsed;
     public readonly WeakReference<EngineTexture> Owner;
     /// <summary>The cache (of one window) the copy belongs to.</summary>
     public readonly TextureCache Cache;
@@ -24,8 +26,21 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     readonly List<GpuTexture> _all = new();
     int _framesSinceSweep;
+    long _frame;
+
+    /// <summary>Copies of image files at least this large (level 0) that have not been drawn for <see cref="EvictAfterFrames"/> are freed; they are decoded again when next drawn.</summary>
+    public const long EvictMinBytes = 1 << 20;
+    public const int EvictAfterFrames = 600;
+    /// <summary>An upload this large (level 0) asks the host to trim memory at the end of the frame.</summary>
+    public const long LargeUploadBytes = 4 << 20;
+
+    /// <summary>Set by an upload, or the freeing of an idle copy, of at least <see cref="LargeUploadBytes"/>; the host clears it.</summary>
+    public bool LargeUploadPending { get; set; }
 
     public int Count => _all.Count;
+
+    /// <summary>Bytes uploaded since the cache was made (level 0 of each upload).</summary>
+    public long UploadedBytes { get; private set; }
 
     /// <summary>Bytes of the GPU copies (with their mipmaps) and of the pixel arrays their textures still hold.</summary>
     public (long Gpu, long Pixels) Bytes()
@@ -45,7 +60,11 @@ internal sealed unsafe class TextureCache : IDisposable
         var g = t.GpuHandle as GpuTexture;
         // A copy made by another window's cache (an earlier host in this process) is not ours to draw or update.
         if (g != null && g.Cache != this) g = null;
-        if (g != null && t.GpuVersion == t.Version && g.Smooth == t.Smooth) return g;
+        if (g != null && t.GpuVersion == t.Version && g.Smooth == t.Smooth)
+        {
+            g.LastUsed = _frame;
+            return g;
+        }
         // Pixels dropped after this upload may be prepared where they lie; kept ones are the game's and stay as they are.
         bool drop = !t.KeepPixels;
         var pixels = PrepareForFiltering(t.PixelsForUpload(), t.Width, t.Height, t.Smooth, inPlace: drop);
@@ -73,6 +92,9 @@ internal sealed unsafe class TextureCache : IDisposable
                 _all.Add(g);
             }
         }
+        UploadedBytes += 4L * t.Width * t.Height;
+        if (4L * t.Width * t.Height >= LargeUploadBytes) LargeUploadPending = true;
+        g.LastUsed = _frame;
         t.GpuHandle = g;
         t.GpuVersion = t.Version;
         // Drawing needs only the GPU copy from now on; the pixels can be read back if asked for.
@@ -99,12 +121,21 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Called once a frame; every few seconds frees the GPU copies of collected textures.</summary>
     public void EndFrame()
     {
-        if (++_framesSinceSweep < 600) return;
+        _frame++;
+        if (++_framesSinceSweep < 60) return;
         _framesSinceSweep = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (_all[i].Owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(_all[i].Texture);
+            var g = _all[i];
+            if (g.Owner.TryGetTarget(out var t))
+            {
+                // A large picture not drawn for a while (the lobby's art during a match): its file can give it again.
+                if (!t.CanReload || t.KeepPixels || 4L * g.Width * g.Height < EvictMinBytes || _frame - g.LastUsed < EvictAfterFrames) continue;
+                if (ReferenceEquals(t.GpuHandle, g)) { t.GpuHandle = null; t.GpuVersion = -1; }
+                // The driver's freed storage goes back to the system only with a trim.
+                if (4L * g.Width * g.Height >= LargeUploadBytes) LargeUploadPending = true;
+            }
+            Raylib.UnloadTexture(g.Texture);
             _all.RemoveAt(i);
         }
     }

@@ -59,6 +59,9 @@ public sealed class Texture
     /// <summary>The pixels for the host to upload (decoded or read back when not held), without asking to keep them.</summary>
     public byte[] PixelsForUpload() => _pixels ??= Restore();
 
+    /// <summary>Whether the pixels come from an image file, so they can be decoded again whenever needed.</summary>
+    public bool CanReload => _file != null;
+
     /// <summary>Whether the pixel array is held (false before an image file is first drawn and after the host dropped it).</summary>
     public bool HasPixels => _pixels != null;
 
