@@ -9,11 +9,13 @@ namespace Rudu.Desktop;
 /// uploads malloc and free large amounts while art loads; glibc keeps freed memory mapped, and gives each thread
 /// that contends for the heap an arena of its own (a software rasteriser runs one thread per core). So: few arenas
 /// from the start, and after each burst of loading a full collection of the managed heap (the decoders' large
-/// buffers) and a trim that hands the freed pages back. Elsewhere (other C libraries, other systems) it does nothing.
+/// buffers) and a trim that hands the freed pages back; large blocks are mapped on their own and go back when freed. Elsewhere (other C libraries, other systems) it does nothing.
 /// </summary>
 internal static partial class NativeHeap
 {
-    const int M_ARENA_MAX = -8;
+    const int M_ARENA_MAX = -8, M_MMAP_THRESHOLD = -3;
+    /// <summary>Allocations this large get pages of their own, which go back to the system as soon as they are freed.</summary>
+    public const int MmapThreshold = 1 << 20;
     static bool _unavailable = !OperatingSystem.IsLinux();
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
@@ -22,11 +24,19 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    /// <summary>At most <paramref name="arenas"/> malloc arenas: call before the window's threads start.</summary>
+    /// <summary>
+    /// At most <paramref name="arenas"/> malloc arenas, and large blocks (textures, decoder buffers) mapped on their own
+    /// with a fixed threshold rather than glibc's rising one, so freeing them hands them back. Call before the window's
+    /// threads start.
+    /// </summary>
     public static void LimitArenas(int arenas = 2)
     {
         if (_unavailable) return;
-        try { Mallopt(M_ARENA_MAX, arenas); }
+        try
+        {
+            Mallopt(M_ARENA_MAX, arenas);
+            Mallopt(M_MMAP_THRESHOLD, MmapThreshold);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
     }
 
