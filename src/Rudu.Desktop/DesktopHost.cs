@@ -32,15 +32,19 @@ public sealed class DesktopHost : GameHost
     double _elapsed;
     long _frames, _countedFrames;
     const int WarmUpFrames = 10;
-    double _workSeconds, _workSecondsMax;
+    double _workSeconds, _workSecondsMax, _lastWorkSeconds;
+    FrameLog? _frameLog;
+    readonly TrimSchedule _trim = new();
 
     /// <summary>Opens the window, the fonts and the sound device. Throws when no window can be opened.</summary>
     public DesktopHost(HostOptions options, FontFiles? fonts = null) : base(options)
     {
         var sw = Stopwatch.StartNew();
+        // Before the window's (and a software GL driver's) threads start.
+        NativeHeap.LimitArenas();
         // The fonts are found and rasterised while the window opens.
         var fontsFound = Task.Run(() => FontSet.Prepare(fonts ?? FontLocator.Find()));
-        OpenWindow(options.WindowWidth, options.WindowHeight);
+        OpenWindow(options.WindowWidth, options.WindowHeight, Multisample(options));
         _windowOpen = true;
         var tWindow = sw.Elapsed.TotalMilliseconds;
 
@@ -58,6 +62,7 @@ public sealed class DesktopHost : GameHost
         Runtime.Input.GetClipboard = ReadClipboard;
         Runtime.Input.SetClipboard = text => Raylib.SetClipboardText(text ?? "");
 
+        _frameLog = FrameLog.Open(options, () => _renderer.TextureBytes);
         _keys = KeyMap.Pairs.GroupBy(p => p.Key).Select(g => (g.Key, g.Select(p => p.Raylib).ToArray())).ToArray();
 
         // Ctrl+C in a terminal, or the session ending, quits like the close button: the game gets to save.
@@ -80,13 +85,33 @@ public sealed class DesktopHost : GameHost
     /// <summary>Real seconds from process start to the first frame on screen (NaN until then).</summary>
     public double StartupSeconds { get; private set; } = double.NaN;
 
-    static void OpenWindow(int width, int height)
+    /// <summary>
+    /// Whether to ask for a multisampled window: --msaa on|off, else on unless GL will be drawn in software, where
+    /// four samples a pixel cost frame time and some 15 MB of memory for smoother edges.
+    /// </summary>
+    static bool Multisample(HostOptions o)
+    {
+        if (o.Extra.TryGetValue("msaa", out var v))
+        {
+            if (v is "on" or "off") return v == "on";
+            Log.Warn($"ignoring --msaa '{v}' (expected on or off)");
+        }
+        if (DisplayProbe.WhyNoWindow() == null && DisplayProbe.SoftwareGlLikely())
+        {
+            Log.Info("the display has no direct rendering (software OpenGL): multisampling off");
+            return false;
+        }
+        return true;
+    }
+
+    static void OpenWindow(int width, int height, bool multisample)
     {
         if (DisplayProbe.WhyNoWindow() is string why) throw new WindowUnavailableException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is a wish: without a multisampled format the window opens without it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { DisplayProbe.ReleaseHeld(); }
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window could be opened");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out.
@@ -128,6 +153,19 @@ public sealed class DesktopHost : GameHost
             Runtime.WindowSize = new Size2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Frame(dt);
             _frames++;
+            _frameLog?.Frame(_elapsed, dt, _lastWorkSeconds);
+            if (_renderer.TakeLargeUpload())
+            {
+                // A large picture was just decoded and uploaded, or let go: the memory that freed goes back at once.
+                NativeHeap.Trim();
+            }
+            else if (_trim.Due(_elapsed, _renderer.UploadedBytes))
+            {
+                // Art has just loaded: hand back what the decoders and the driver freed.
+                var before = FrameLog.ReadStatus().Rss;
+                double ms = NativeHeap.Trim();
+                Log.Info(FormattableString.Invariant($"memory trimmed after loading: resident {before:0} -> {FrameLog.ReadStatus().Rss:0} MB in {ms:0.0} ms"));
+            }
             if (double.IsNaN(StartupSeconds))
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -263,6 +301,8 @@ public sealed class DesktopHost : GameHost
         try { base.Dispose(); }
         finally
         {
+            _frameLog?.Dispose();
+            _frameLog = null;
             foreach (var r in _signals) r.Dispose();
             _signals.Clear();
             if (_windowOpen)
@@ -278,10 +318,11 @@ public sealed class DesktopHost : GameHost
 
     void CountWork()
     {
+        double s = _work.Elapsed.TotalSeconds;
+        _lastWorkSeconds = s;
         // The first frames pay for loading and compiling; they are not what a frame costs.
         if (_frames <= WarmUpFrames) return;
         _countedFrames++;
-        double s = _work.Elapsed.TotalSeconds;
         _workSeconds += s;
         if (s > _workSecondsMax) _workSecondsMax = s;
     }

@@ -19,9 +19,12 @@ internal static partial class DisplayProbe
                 : null;
         try
         {
+            if (_held != IntPtr.Zero) return null;
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return $"cannot open display '{display}'";
-            XCloseDisplay(d);
+            // Held until the window has its own connection (ReleaseHeld): an X server run without -noreset, as Xvfb
+            // often is, resets when its last client leaves, and a window opened during the reset fails.
+            _held = d;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -29,6 +32,40 @@ internal static partial class DisplayProbe
             return $"cannot open display '{display}': libX11 is not installed";
         }
     }
+
+    static IntPtr _held;
+
+    /// <summary>Closes the probe's connection to the display (once the window is open, or failed to).</summary>
+    public static void ReleaseHeld()
+    {
+        if (_held == IntPtr.Zero) return;
+        try { XCloseDisplay(_held); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        _held = IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// Whether the X display offers no direct rendering (no DRI2 or DRI3 extension, as under Xvfb), so OpenGL will be
+    /// drawn by a software rasteriser. False when it cannot tell (no X11, Wayland).
+    /// </summary>
+    public static bool SoftwareGlLikely()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var d = _held != IntPtr.Zero ? _held : XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            try { return !HasExtension(d, "DRI3") && !HasExtension(d, "DRI2"); }
+            finally { if (d != _held) XCloseDisplay(d); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    static bool HasExtension(IntPtr display, string name) => XQueryExtension(display, name, out _, out _, out _) != 0;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -131,7 +131,7 @@ internal sealed record PreparedFonts(FontAtlas? Regular, FontAtlas? Bold);
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
     /// <summary>Atlas size the glyphs are rasterised at; text is scaled from it.</summary>
-    public const int AtlasSize = 96;
+    public const int AtlasSize = 80;
     /// <summary>Line height as a multiple of the font size (the same as the headless estimate).</summary>
     public const float LineHeight = 1.2f;
     /// <summary>Horizontal offset of the second pass of a fake bold, as a fraction of the font size.</summary>

@@ -27,6 +27,7 @@ public static class Program
             host = new DesktopHost(options);
             host.Boot(Rudu.Game.GameApp.Boot);
             if (options.Extra.ContainsKey("demo-drawcalls")) DrawCallDemo.Load(host.Runtime);
+            if (options.Extra.ContainsKey("demo-dice")) DiceDemo.Load(host.Runtime);
             int code = host.Run();
             host.Dispose();
             host = null;

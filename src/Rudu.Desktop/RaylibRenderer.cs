@@ -23,7 +23,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Vector2[] _fan = new Vector2[8];
     Letterbox _box;
 
-    public RaylibRenderer(FontSet fonts) { _fonts = fonts; }
+    public RaylibRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        EngineTexture.ReadBack = _textures.ReadBack;
+    }
+
+    /// <summary>Bytes of the uploaded textures (with mipmaps) and of the pixel arrays still held beside them.</summary>
+    public (long Gpu, long Pixels) TextureBytes => _textures.Bytes();
+
+    /// <summary>Bytes of texture uploads so far.</summary>
+    public long UploadedBytes => _textures.UploadedBytes;
+
+    /// <summary>Whether a large texture was uploaded (its decoder's buffers are garbage now) or freed since the last call.</summary>
+    public bool TakeLargeUpload()
+    {
+        bool pending = _textures.LargeUploadPending;
+        _textures.LargeUploadPending = false;
+        return pending;
+    }
 
     /// <summary>Run after the frame is drawn and before it is shown (the back buffer is complete): screenshots.</summary>
     public Action? BeforePresent { get; set; }
@@ -59,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Ring: DrawEllipse(ref c, ring: true); break;
                 case DrawKind.Line: DrawLine(in c); break;
                 case DrawKind.Text: DrawText(ref c); break;
+                case DrawKind.Mesh: DrawMesh(in c); break;
                 case DrawKind.PushClip:
                     _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
                     ApplyClip();
@@ -259,6 +278,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Vector2(0.5f + dx * 0.5f / m, 0.5f + dy * 0.5f / m);
     }
 
+    // ---------- meshes ----------
+
+    /// <summary>Triangles of a mesh call per draw batch (each is sent as a quad of four vertices).</summary>
+    const int MeshTrianglesPerBatch = 256;
+
+    /// <summary>
+    /// A textured triangle list with a colour per vertex, under the current clip. Like the radial fill, each
+    /// triangle goes to Raylib's batch as a quad with its last corner repeated, turned counter-clockwise on
+    /// screen so Raylib's back-face culling keeps it whichever way the mesh wound it.
+    /// </summary>
+    void DrawMesh(in DrawCall c)
+    {
+        var v = c.MeshVertices;
+        if (v.Length < 3 || c.Color.a <= 0) return;
+        var tex = c.Texture ?? EngineTexture.White;
+        var gpu = _textures.Get(tex);
+        int triangles = v.Length / 3;
+        var tint = c.Color;
+        for (int first = 0; first < triangles; first += MeshTrianglesPerBatch)
+        {
+            int last = Math.Min(triangles, first + MeshTrianglesPerBatch);
+            Rlgl.CheckRenderBatchLimit(4 * (last - first));
+            Rlgl.SetTexture(gpu.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int t = first; t < last; t++)
+            {
+                ref readonly var a = ref v[3 * t];
+                ref readonly var b = ref v[3 * t + 1];
+                ref readonly var d = ref v[3 * t + 2];
+                var pa = c.Position + a.Position;
+                var pb = c.Position + b.Position;
+                var pd = c.Position + d.Position;
+                float cross = (pb.X - pa.X) * (pd.Y - pa.Y) - (pb.Y - pa.Y) * (pd.X - pa.X);
+                if (!float.IsFinite(cross)) continue;
+                EmitMeshVertex(in a, pa, tint);
+                if (cross > 0)
+                {
+                    EmitMeshVertex(in d, pd, tint);
+                    EmitMeshVertex(in b, pb, tint);
+                    EmitMeshVertex(in b, pb, tint);
+                }
+                else
+                {
+                    EmitMeshVertex(in b, pb, tint);
+                    EmitMeshVertex(in d, pd, tint);
+                    EmitMeshVertex(in d, pd, tint);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void EmitMeshVertex(in MeshVertex v, Vector2 p, EngineColor tint)
+    {
+        var (r, g, b, a) = (v.Color * tint).ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     // ---------- shapes ----------
 
     static void DrawRect(ref DrawCall c)
@@ -373,5 +453,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        if (EngineTexture.ReadBack == _textures.ReadBack) EngineTexture.ReadBack = null;
+        _textures.Dispose();
+    }
 }

@@ -181,6 +181,73 @@ public static class ImageDecoder
         return false;
     }
 
+    /// <summary>
+    /// Checks PNG or JPEG bytes without decoding the pixels and gives the image's size: the format, a whole file
+    /// (a PNG's chunks through IEND with their checksums, a JPEG's end marker after its scan) and the dimensions.
+    /// For files that are decoded later, when first needed.
+    /// </summary>
+    public static bool TryReadSize(byte[]? bytes, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        if (bytes == null || bytes.Length == 0) { error = "no image data"; return false; }
+        bool jpeg = IsJpeg(bytes), png = IsPng(bytes);
+        if (!png && !jpeg) { error = "not a PNG or JPEG image"; return false; }
+        if (jpeg && !JpegIsComplete(bytes)) { error = "truncated JPEG (no image data or no end marker)"; return false; }
+        if (png && PngProblem(bytes) is string problem) { error = problem; return false; }
+        try
+        {
+            ImageInfo? info = ImageInfo.FromStream(new BoundedReadStream(bytes));
+            if (info == null) { error = "unreadable image header"; return false; }
+            if (!SizeOk(info.Value.Width, info.Value.Height, out error)) return false;
+            width = info.Value.Width;
+            height = info.Value.Height;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            error = $"corrupt image ({ex.Message})";
+            return false;
+        }
+    }
+
+    static uint[]? _crcTable;
+
+    /// <summary>Why the PNG's chunk list is not whole (a cut-off chunk, a bad checksum, no image data or no end), or null.</summary>
+    internal static string? PngProblem(byte[] b)
+    {
+        var table = _crcTable ??= MakeCrcTable();
+        int i = PngSignature.Length;
+        bool data = false;
+        while (true)
+        {
+            if (i + 12 > b.Length) return "truncated PNG (no end chunk)";
+            long length = (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
+            if (length > int.MaxValue || i + 12 + length > b.Length) return "truncated PNG (a chunk is cut off)";
+            int type = i + 4, end = type + 4 + (int)length;
+            uint crc = 0xFFFFFFFFu;
+            for (int k = type; k < end; k++) crc = table[(crc ^ b[k]) & 0xFF] ^ (crc >> 8);
+            crc = ~crc;
+            uint stored = (uint)(b[end] << 24 | b[end + 1] << 16 | b[end + 2] << 8 | b[end + 3]);
+            if (crc != stored) return "corrupt PNG (a chunk's checksum does not match)";
+            var name = System.Text.Encoding.ASCII.GetString(b, type, 4);
+            if (name == "IDAT") data = true;
+            if (name == "IEND") return data ? null : "PNG without image data";
+            i = end + 4;
+        }
+    }
+
+    static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
     static bool IsPng(byte[] b) => b.AsSpan().StartsWith(PngSignature);
     static bool IsJpeg(byte[] b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
 }

@@ -4,18 +4,39 @@ using Rudu.Engine.Imaging;
 namespace Rudu.Engine;
 
 /// <summary>
-/// Decoded pixels (RGBA) that the host uploads to the GPU the first time they are drawn.
+/// Pixels (RGBA) that the host uploads to the GPU the first time they are drawn.
 /// Bump <see cref="Version"/> after changing <see cref="Pixels"/> to upload again.
+/// <para>
+/// A texture built from pixels keeps them. An image file (<see cref="Load"/>) is only checked when loaded (size and
+/// that the file is whole) and decoded the first time it is drawn, so art that is never shown costs its file name;
+/// decoded images (<see cref="Load"/>, <see cref="FromBytes"/>) let the host drop their pixel array once the pixels are on
+/// the GPU, as drawing needs only the GPU copy. Reading <see cref="Pixels"/> after that decodes the file again (or
+/// reads the GPU copy back) and keeps the pixels from then on (<see cref="KeepPixels"/>).
+/// </para>
 /// </summary>
 public sealed class Texture
 {
     static int _nextId;
+    static readonly Dictionary<string, (DateTime Stamp, long Length, Texture Texture)> Files = new(StringComparer.Ordinal);
+
+    // Each host starts afresh: textures carry the GPU copies of one renderer.
+    static Texture() => StaticReset.Register(() => { lock (Files) Files.Clear(); _white = null; });
+
+    byte[]? _pixels;
+    readonly string? _file;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"texture '{name}': {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}");
-        Name = name; Width = width; Height = height; Pixels = rgba;
+        Name = name; Width = width; Height = height; _pixels = rgba;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    Texture(string name, int width, int height, string file)
+    {
+        Name = name; Width = width; Height = height; _file = file;
+        KeepPixels = false;
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -23,7 +44,74 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels, decoded or read back when they are not held. Whoever reads them may change them: they are kept from then on.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = PixelsForUpload();
+            KeepPixels = true;
+            return p;
+        }
+    }
+
+    /// <summary>The pixels for the host to upload (decoded or read back when not held), without asking to keep them.</summary>
+    public byte[] PixelsForUpload() => _pixels ??= Restore();
+
+    /// <summary>Whether the pixels come from an image file, so they can be decoded again whenever needed.</summary>
+    public bool CanReload => _file != null;
+
+    /// <summary>Whether the pixel array is held (false before an image file is first drawn and after the host dropped it).</summary>
+    public bool HasPixels => _pixels != null;
+
+    /// <summary>Whether the pixel array stays after upload. True for textures built from pixels, false for decoded images.</summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>
+    /// Drops the pixel array of a texture that does not keep its pixels, when they can be had again (from the file or
+    /// through <see cref="ReadBack"/>). The host calls it once the pixels are on the GPU.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!KeepPixels && (_file != null || ReadBack != null)) _pixels = null;
+    }
+
+    /// <summary>The host's way to read an uploaded texture's pixels back (RGBA, as uploaded); null headless.</summary>
+    public static Func<Texture, byte[]?>? ReadBack { get; set; }
+
+    byte[] Restore()
+    {
+        if (_file != null)
+        {
+            try
+            {
+                if (ImageDecoder.TryDecode(File.ReadAllBytes(_file), out var img, out var err))
+                {
+                    if (img.Width == Width && img.Height == Height) return img.Rgba;
+                    Log.Error($"image '{_file}' is now {img.Width}x{img.Height}, was {Width}x{Height}");
+                }
+                else Log.Error($"image '{_file}' could not be decoded: {err}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"image '{_file}' could not be read: {e.Message}");
+            }
+        }
+        else if (ReadBack != null)
+        {
+            try
+            {
+                var back = ReadBack(this);
+                if (back != null && back.Length >= Width * Height * 4) return back;
+            }
+            catch (Exception e) { Log.Error($"texture '{Name}': reading its pixels back failed: {e.Message}"); }
+            Log.Error($"texture '{Name}': its pixels were dropped after upload and cannot be read back");
+        }
+        Log.Warn($"texture '{Name}' draws as transparent pixels");
+        return new byte[Width * Height * 4];
+    }
+
     public int Version { get; set; }
     public bool Smooth { get; set; } = true;
 
@@ -39,13 +127,33 @@ public sealed class Texture
             Log.Warn($"image '{name}' could not be decoded: {err}");
             return null;
         }
-        return new Texture(name, img.Width, img.Height, img.Rgba);
+        return new Texture(name, img.Width, img.Height, img.Rgba) { KeepPixels = false };
     }
 
+    /// <summary>
+    /// The texture of a PNG or JPEG file, decoded when first drawn; one texture per file while the file stays the same.
+    /// Null (with a log line) when the file cannot be read or is not a whole image.
+    /// </summary>
     public static Texture? Load(string path)
     {
-        try { return FromBytes(System.IO.Path.GetFileName(path), File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var fi = new FileInfo(full);
+            lock (Files)
+            {
+                if (Files.TryGetValue(full, out var e) && e.Stamp == fi.LastWriteTimeUtc && e.Length == fi.Length) return e.Texture;
+            }
+            if (!ImageDecoder.TryReadSize(File.ReadAllBytes(full), out int w, out int h, out var err))
+            {
+                Log.Warn($"image '{path}' could not be decoded: {err}");
+                return null;
+            }
+            var t = new Texture(fi.Name, w, h, full);
+            lock (Files) Files[full] = (fi.LastWriteTimeUtc, fi.Length, t);
+            return t;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warn($"image '{path}' could not be read: {e.Message}");
             return null;

@@ -32,7 +32,20 @@ public readonly record struct Borders(float Left, float Top, float Right, float 
     public bool IsZero => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
 }
 
-public enum DrawKind { Sprite, Rect, RoundedRect, Ellipse, Ring, Line, Text, PushClip, PopClip }
+public enum DrawKind { Sprite, Rect, RoundedRect, Ellipse, Ring, Line, Text, PushClip, PopClip, Mesh }
+
+/// <summary>
+/// A corner of a mesh triangle: its point in canvas pixels (y down, added to the call's <see cref="DrawCall.Position"/>),
+/// its texture coordinates (0..1 across the whole texture, v down) and a colour multiplied into the texture (shading).
+/// </summary>
+public struct MeshVertex
+{
+    public Vector2 Position;
+    public Vector2 UV;
+    public Color Color;
+    public MeshVertex(Vector2 position, Vector2 uv, Color color) { Position = position; UV = uv; Color = color; }
+    public override readonly string ToString() => $"{Position} uv {UV}";
+}
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 
@@ -80,6 +93,26 @@ public struct DrawCall
 
     // clip
     public RectF Clip;
+
+    // mesh
+    /// <summary>
+    /// A <see cref="DrawKind.Mesh"/> call's triangles, three vertices each, the first <see cref="VertexCount"/> of the
+    /// array; textured with <see cref="Texture"/> (white when null) and tinted by <see cref="Color"/>. Triangles are
+    /// drawn whichever way they wind: culling is the emitter's business. The array belongs to the emitter, which may
+    /// fill it again for the next frame.
+    /// </summary>
+    public MeshVertex[]? Vertices;
+    public int VertexCount;
+
+    /// <summary>The mesh's vertices as drawn (the count bounded by the array).</summary>
+    public readonly ReadOnlySpan<MeshVertex> MeshVertices =>
+        Vertices == null ? default : Vertices.AsSpan(0, Math.Clamp(VertexCount, 0, Vertices.Length));
+
+    /// <summary>A mesh call: <paramref name="count"/> vertices of <paramref name="vertices"/> as triangles.</summary>
+    public static DrawCall Mesh(Texture? texture, MeshVertex[] vertices, int count, Color tint, GameObject? source = null) => new()
+    {
+        Kind = DrawKind.Mesh, Texture = texture, Vertices = vertices, VertexCount = count, Color = tint, Source0 = source,
+    };
 
     /// <summary>The object that issued the call (for tests and picking); null for host decorations.</summary>
     public GameObject? Source0;

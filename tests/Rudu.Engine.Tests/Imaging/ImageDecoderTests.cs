@@ -8,7 +8,7 @@ namespace Rudu.Engine.Tests.Imaging;
 public sealed class ImageDecoderTests
 {
     /// <summary>Builds a PNG by hand: signature, IHDR, one zlib-compressed IDAT (filter byte 0 per row), IEND.</summary>
-    static byte[] Png(int width, int height, byte colorType, byte[] pixels, int? claimedWidth = null)
+    internal static byte[] Png(int width, int height, byte colorType, byte[] pixels, int? claimedWidth = null)
     {
         int channels = colorType == 6 ? 4 : 3;
         using var raw = new MemoryStream();

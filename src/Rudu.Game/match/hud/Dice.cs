@@ -16,8 +16,8 @@ public class Dice : Component
     public RectTransform? handHolder;
     public Image? idleRenderer;
     public Image? darkRenderer;
-    /// <summary>The rolling die's face image.</summary>
-    public Image? diceRenderer;
+    /// <summary>The rolling die's renderer (the textured cube).</summary>
+    public DiceCube? diceRenderer;
     public Dice3D? diceHolder;
     public Color showDiceColor = Color.White;
     public Color hideDiceColor = new(1f, 1f, 1f, 0.85f);
@@ -91,6 +91,7 @@ public class Dice : Component
     {
         if (map == null || diceRenderer == null) return;
         baseMap = map;
+        diceRenderer.mainTexture = map;
     }
 
     public void HandSetActive(bool active)

@@ -38,16 +38,6 @@ public static class SeatPanels
         return list;
     }
 
-    static Sprite?[]? _faces;
-
-    static Sprite?[] Faces()
-    {
-        if (_faces != null && _faces.All(f => f != null)) return _faces;
-        _faces = new Sprite?[6];
-        for (int i = 0; i < 6; i++) _faces[i] = UiSprites.Load("dice_" + (i + 1));
-        return _faces;
-    }
-
     public static PlayerUI BuildPanel(GameObject parent, PlayerPosition position, Vector2 anchor)
     {
         var rootRt = Ui.Create("PlayerUI ( " + position + ")", parent, PanelSize);
@@ -105,13 +95,11 @@ public static class SeatPanels
         hit.cornerRadius = 24f;
         var idle = Ui.Image(dieRt.gameObject, "Idle", "dice_idle", new Vector2(120, 120), Color.White, 20f);
         idle.raycastTarget = false;
-        var spinRt = Ui.Create("Dice3D", dieRt.gameObject, new Vector2(120, 120));
-        var faceImg = Ui.Image(spinRt.gameObject, "Face", "dice_1", new Vector2(120, 120), Color.White, 20f);
-        faceImg.raycastTarget = false;
+        var spinRt = Ui.Create("Dice3D", dieRt.gameObject, new Vector2(130, 130));
+        var cube = spinRt.gameObject.AddComponent<DiceCube>();
+        cube.raycastTarget = false;
         var d3 = spinRt.gameObject.AddComponent<Dice3D>();
-        d3.holder = spinRt;
-        d3.face = faceImg;
-        d3.faces = Faces();
+        d3.holder = cube;
         spinRt.gameObject.SetActive(false);
         var dark = Ui.Image(dieRt.gameObject, "Dark", null, new Vector2(124, 124), new Color(0, 0, 0, 0f), 22f);
         dark.raycastTarget = false;
@@ -126,7 +114,7 @@ public static class SeatPanels
         dice.handHolder = hand;
         dice.idleRenderer = idle;
         dice.darkRenderer = dark;
-        dice.diceRenderer = faceImg;
+        dice.diceRenderer = cube;
         dice.diceHolder = d3;
 
         var ui = root.AddComponent<PlayerUI>();

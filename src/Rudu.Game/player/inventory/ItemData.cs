@@ -273,7 +273,7 @@ public static class ShippedImages
             {
                 if (!Cache.TryGetValue(path, out var entry) || entry.stamp != fi.LastWriteTimeUtc || entry.length != fi.Length)
                 {
-                    var t = Texture.FromBytes(fi.Name, File.ReadAllBytes(path));
+                    var t = Texture.Load(path);
                     if (t == null) return null;
                     entry = (fi.LastWriteTimeUtc, fi.Length, t);
                     Cache[path] = entry;
