@@ -39,6 +39,8 @@ public sealed class MatchExtrasWindowTests : IDisposable
     void Click(float canvasX, float canvasY) =>
         Run("xdotool", "mousemove", ((int)MathF.Round(canvasX / 2f)).ToString(), ((int)MathF.Round(canvasY / 2f)).ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
 
+    void Tap((float X, float Y) canvas) => Click(canvas.X, canvas.Y);
+
     Screenshot Shot(string name)
     {
         var path = Path.Combine(_dir, name + ".png");
@@ -86,8 +88,14 @@ public sealed class MatchExtrasWindowTests : IDisposable
 
         WaitFor("lobby shown", 60);
         Thread.Sleep(1500);
-        // ONLINE sits 380 canvas px below the centre.
-        Click(540, 960 + 380);
+        // The lobby's online play button, then a four-seat match from its set-up popup.
+        Tap(LobbyLog.WaitPoint(LogText, "lobby: play", "ONLINE"));
+        const string open = "set-up: ONLINE open";
+        WaitFor(open, 15);
+        Thread.Sleep(600);
+        Tap(LobbyLog.WaitPoint(LogText, open, "4p"));
+        Thread.Sleep(300);
+        Tap(LobbyLog.WaitPoint(LogText, open, "PLAY"));
         WaitFor("search: 3 opponents", 30);
         Thread.Sleep(500);
         var search = Shot("search");
