@@ -39,106 +39,46 @@ public static class LobbyLog
 }
 
 /// <summary>
-/// The lobby in a real window under its own Xvfb display, driven with real mouse clicks (xdotool): the computer
-/// play button, the set-up popup's choices (4 players, GREEN, QUICK) and its Play button, up to the match's first
-/// roll; with screenshots of the lobby, the popup and the board.
+/// The lobby in a real window, driven with real mouse clicks (xdotool): the computer play button, the set-up
+/// popup's choices (4 players, GREEN, QUICK) and its Play button, up to the match's first roll; with screenshots
+/// of the lobby, the popup and the board.
 /// </summary>
 public sealed class LobbyWindowTests : IDisposable
 {
     readonly ITestOutputHelper _out;
-    Process? _xvfb, _game;
-    readonly StringBuilder _log = new();
-    readonly string _dir = GameProcess.NewWorkDir("lobby");
-    string _display = "";
+    InteractiveGame? _game;
 
     public LobbyWindowTests(ITestOutputHelper output) { _out = output; }
 
-    static bool Tool(string name) => File.Exists("/usr/bin/" + name) || File.Exists("/usr/local/bin/" + name);
-
-    string Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
-        string o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return o.Trim();
-    }
-
-    /// <summary>A held press at a canvas point (the 540x960 window shows the canvas at half size).</summary>
-    void Click((float X, float Y) canvas)
-    {
-        int x = (int)MathF.Round(canvas.X / 2f), y = (int)MathF.Round(canvas.Y / 2f);
-        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-        Thread.Sleep(250);
-    }
-
-    string Shot(string name)
-    {
-        var path = Path.Combine(_dir, name + ".png");
-        Run("import", "-window", "root", "-crop", "540x960+0+0", path);
-        _out.WriteLine($"screenshot {path}");
-        return path;
-    }
-
-    string LogText() { lock (_log) return _log.ToString(); }
+    public void Dispose() => _game?.Dispose();
 
     [WindowFact]
     public void The_computer_set_up_is_chosen_with_clicks_and_starts_a_four_seat_green_quick_match()
     {
-        if (!Tool("Xvfb") || !Tool("xdotool") || !Tool("import"))
-        {
-            _out.WriteLine("not run: needs Xvfb, xdotool and ImageMagick's import");
-            return;
-        }
-        _display = ":" + (190 + Environment.ProcessId % 50);
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 540x960x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
-        Thread.Sleep(1000);
+        _game = InteractiveGame.Start("lobby", _out, null, "--seed", "3");
+        if (_game == null) return;
+        var g = _game;
+        void Click((float X, float Y) at) { g.Click(at); Thread.Sleep(250); }
 
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(_dir, "data"), "--seed", "3" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        psi.Environment["RUDU_NO_AUDIO"] = "1";
-        _game = new Process { StartInfo = psi };
-        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.Start();
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
-
-        LobbyLog.WaitFor(LogText, "lobby shown", 60);
+        LobbyLog.WaitFor(g.Log, "lobby shown", 60);
         Thread.Sleep(1500);
-        var lobby = Screenshot.Load(Shot("lobby"));
+        var lobby = Screenshot.Load(g.Shot("lobby"));
         Assert.True(lobby.DistinctColours() > 50, "the lobby is blank");
 
-        Click(LobbyLog.WaitPoint(LogText, "lobby: play", "COMPUTER"));
+        Click(LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"));
         const string open = "set-up: COMPUTER open";
-        LobbyLog.WaitFor(LogText, open);
+        LobbyLog.WaitFor(g.Log, open);
         Thread.Sleep(600);
-        foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) Click(LobbyLog.WaitPoint(LogText, open, choice));
+        foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) Click(LobbyLog.WaitPoint(g.Log, open, choice));
         Thread.Sleep(400);
-        Shot("setup");
-        Click(LobbyLog.WaitPoint(LogText, open, "PLAY"));
+        g.Shot("setup");
+        Click(LobbyLog.WaitPoint(g.Log, open, "PLAY"));
 
-        LobbyLog.WaitFor(LogText, "lobby: starting COMPUTER match: 4 seats, GREEN, QUICK");
-        LobbyLog.WaitFor(LogText, "match: YOU to roll", 30);
+        LobbyLog.WaitFor(g.Log, "lobby: starting COMPUTER match: 4 seats, GREEN, QUICK");
+        LobbyLog.WaitFor(g.Log, "match: YOU to roll", 30);
         Thread.Sleep(800);
-        var board = Screenshot.Load(Shot("match"));
+        var board = Screenshot.Load(g.Shot("match"));
         Assert.True(board.DistinctColours() > 50, "the board is blank");
-        Assert.DoesNotContain("[error]", LogText());
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in new[] { _game, _xvfb })
-        {
-            if (p == null) continue;
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(3000); } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
-        _out.WriteLine(LogText().Length > 4000 ? LogText()[^4000..] : LogText());
+        Assert.DoesNotContain("[error]", g.Log());
     }
 }

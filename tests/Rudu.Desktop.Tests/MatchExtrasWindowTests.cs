@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Rudu.Desktop.Tests;
 
 /// <summary>
-/// An online match in a real window under its own Xvfb display: the opponent search, the six booster priced in gems
+/// An online match in a real window: the opponent search, the six booster priced in gems
 /// on the person's turn, and an emoji sent from the menu to the person's bubble, each checked on a screenshot.
 /// </summary>
 public sealed class MatchExtrasWindowTests : IDisposable
@@ -16,86 +16,43 @@ public sealed class MatchExtrasWindowTests : IDisposable
     static readonly (byte, byte, byte) White = (0xFF, 0xFF, 0xFF);
 
     readonly ITestOutputHelper _out;
-    Process? _xvfb, _game;
-    readonly StringBuilder _log = new();
-    readonly string _dir = GameProcess.NewWorkDir("extras");
-    string _display = "";
+    InteractiveGame? _game;
 
     public MatchExtrasWindowTests(ITestOutputHelper output) { _out = output; }
 
-    static bool Tool(string name) => File.Exists("/usr/bin/" + name) || File.Exists("/usr/local/bin/" + name);
+    public void Dispose() => _game?.Dispose();
 
-    void Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-    }
+    static int Count(Screenshot s, int cx0, int cy0, int cx1, int cy1, (byte, byte, byte) colour, int tolerance) =>
+        s.Count(cx0 / 2, cy0 / 2, cx1 / 2, cy1 / 2, colour, tolerance);
 
-    /// <summary>A click at a canvas point (the 540x960 window shows the canvas at half size).</summary>
-    void Click(float canvasX, float canvasY) =>
-        Run("xdotool", "mousemove", ((int)MathF.Round(canvasX / 2f)).ToString(), ((int)MathF.Round(canvasY / 2f)).ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+    Screenshot Shot(string name) => Screenshot.Load(_game!.Shot(name));
 
-    void Tap((float X, float Y) canvas) => Click(canvas.X, canvas.Y);
+    void Click(float canvasX, float canvasY) => _game!.Click(canvasX, canvasY);
 
-    Screenshot Shot(string name)
-    {
-        var path = Path.Combine(_dir, name + ".png");
-        Run("import", "-window", "root", "-crop", "540x960+0+0", path);
-        _out.WriteLine($"screenshot {path}");
-        return Screenshot.Load(path);
-    }
-
-    string LogText() { lock (_log) return _log.ToString(); }
+    string LogText() => _game!.Log();
 
     void WaitFor(string text, double seconds)
     {
-        var sw = Stopwatch.StartNew();
-        while (!LogText().Contains(text) && sw.Elapsed.TotalSeconds < seconds) Thread.Sleep(50);
+        _game!.WaitFor(text, seconds);
         Assert.Contains(text, LogText());
     }
-
-    /// <summary>Pixels of a window rectangle given in canvas pixels.</summary>
-    static int Count(Screenshot s, int cx0, int cy0, int cx1, int cy1, (byte, byte, byte) colour, int tolerance) =>
-        s.Count(cx0 / 2, cy0 / 2, cx1 / 2, cy1 / 2, colour, tolerance);
 
     [WindowFact]
     public void An_online_match_searches_offers_the_six_for_gems_and_shows_a_sent_emoji()
     {
-        if (!Tool("Xvfb") || !Tool("xdotool") || !Tool("import"))
-        {
-            _out.WriteLine("not run: needs Xvfb, xdotool and ImageMagick's import");
-            return;
-        }
-        _display = ":" + (190 + Environment.ProcessId % 50);
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 540x960x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
-        Thread.Sleep(1000);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(_dir, "data"), "--seed", "3" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        psi.Environment["RUDU_NO_AUDIO"] = "1";
-        _game = new Process { StartInfo = psi };
-        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.Start();
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        _game = InteractiveGame.Start("extras", _out, null, "--seed", "3");
+        if (_game == null) return;
 
         WaitFor("lobby shown", 60);
         Thread.Sleep(1500);
         // The lobby's online play button, then a four-seat match from its set-up popup.
-        Tap(LobbyLog.WaitPoint(LogText, "lobby: play", "ONLINE"));
+        _game.Click(LobbyLog.WaitPoint(LogText, "lobby: play", "ONLINE"));
         const string open = "set-up: ONLINE open";
         WaitFor(open, 15);
         Thread.Sleep(600);
-        Tap(LobbyLog.WaitPoint(LogText, open, "4p"));
+        _game.Click(LobbyLog.WaitPoint(LogText, open, "4p"));
         Thread.Sleep(300);
-        Tap(LobbyLog.WaitPoint(LogText, open, "PLAY"));
+        _game.Click(LobbyLog.WaitPoint(LogText, open, "PLAY"));
         WaitFor("search: 3 opponents", 30);
         Thread.Sleep(500);
         var search = Shot("search");
@@ -109,7 +66,7 @@ public sealed class MatchExtrasWindowTests : IDisposable
         // The person's first turn: the six button in gems beside the die.
         var rollRe = new Regex(@"match: (\S+) to roll, die at (\d+),(\d+)");
         var sw = Stopwatch.StartNew();
-        while (!rollRe.IsMatch(LogText()) && sw.Elapsed.TotalSeconds < 40) Thread.Sleep(50);
+        while (!rollRe.IsMatch(LogText()) && sw.Elapsed.TotalSeconds < 40 && !_game.HasExited) Thread.Sleep(50);
         Assert.Matches(rollRe, LogText());
         Thread.Sleep(600);
         var turn = Shot("turn");
@@ -131,16 +88,5 @@ public sealed class MatchExtrasWindowTests : IDisposable
         _out.WriteLine($"bubble: white {whiteBefore} -> {whiteAfter} px; menu colours {menu.DistinctColours()}");
         Assert.True(whiteAfter > whiteBefore + 600, "no emoji bubble over the person's picture");
         Assert.DoesNotContain("[error]", LogText());
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in new[] { _game, _xvfb })
-        {
-            if (p == null) continue;
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(3000); } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
-        _out.WriteLine(LogText().Length > 3000 ? LogText()[^3000..] : LogText());
     }
 }

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Xunit.Abstractions;
+
+namespace Rudu.Desktop.Tests;
+
+/// <summary>
+/// The game in its 540x960 window on an X screen of exactly that size, so that the window sits at the screen's
+/// origin: driven with real mouse clicks and keys (xdotool), photographed with ImageMagick's import, its log read
+/// as it runs. The 1080x1920 canvas shows at half size, so canvas points are halved for the mouse.
+/// </summary>
+public sealed class InteractiveGame : IDisposable
+{
+    readonly ITestOutputHelper _out;
+    readonly StringBuilder _log = new();
+    Process? _xvfb, _game;
+    string _display = "";
+
+    public string Dir { get; }
+
+    InteractiveGame(string dir, ITestOutputHelper output)
+    {
+        Dir = dir;
+        _out = output;
+    }
+
+    static bool Tool(string name) => File.Exists("/usr/bin/" + name) || File.Exists("/usr/local/bin/" + name);
+
+    /// <summary>
+    /// Starts a screen of its own and the game on it with a fresh data folder; null (with the reason written to the
+    /// test output) when Xvfb, xdotool or import is missing.
+    /// </summary>
+    public static InteractiveGame? Start(string name, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] options)
+    {
+        if (!Tool("Xvfb") || !Tool("xdotool") || !Tool("import"))
+        {
+            output.WriteLine("not run: needs Xvfb, xdotool and ImageMagick's import");
+            return null;
+        }
+        var game = new InteractiveGame(GameProcess.NewWorkDir(name), output);
+        try
+        {
+            game.StartScreen();
+            game.StartGame(environment, options);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+        return game;
+    }
+
+    void StartScreen()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd picks a free display number and writes it on standard output; -noreset keeps the server up
+        // when its first client (the game's display probe) disconnects.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        _xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(number.Result))
+            throw new InvalidOperationException("Xvfb did not report its display number");
+        _display = ":" + number.Result.Trim();
+    }
+
+    void StartGame(IReadOnlyDictionary<string, string>? environment, string[] options)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Dir };
+        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(Dir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
+        psi.Environment["RUDU_NO_AUDIO"] = "1";
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        _game = new Process { StartInfo = psi };
+        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
+        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
+        _game.Start();
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+    }
+
+    public bool HasExited => _game is not { HasExited: false };
+
+    /// <summary>Everything the game has logged so far.</summary>
+    public string Log() { lock (_log) return _log.ToString(); }
+
+    /// <summary>Waits until the log holds <paramref name="text"/> (or the game ends); true when it does.</summary>
+    public bool WaitFor(string text, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Log().Contains(text) && sw.Elapsed.TotalSeconds < seconds && !HasExited) Thread.Sleep(50);
+        return Log().Contains(text);
+    }
+
+    /// <summary>Runs one X client (xdotool, import) against this screen and returns what it printed.</summary>
+    public string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(psi)!;
+        string o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return o.Trim();
+    }
+
+    /// <summary>A press held for a few frames at a canvas point (the window polls the button once a frame).</summary>
+    public void Click(float canvasX, float canvasY)
+    {
+        int x = (int)MathF.Round(canvasX / 2f), y = (int)MathF.Round(canvasY / 2f);
+        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+    }
+
+    public void Click((float X, float Y) canvas) => Click(canvas.X, canvas.Y);
+
+    /// <summary>Presses one key by its X name (Escape, Return, BackSpace...).</summary>
+    public void Key(string name) => Run("xdotool", "key", "--delay", "80", name);
+
+    /// <summary>Types text into whatever has the keyboard focus.</summary>
+    public void Type(string text) => Run("xdotool", "type", "--delay", "60", text);
+
+    /// <summary>Writes the window to <c>name.png</c> in the test's folder and returns its path.</summary>
+    public string Shot(string name)
+    {
+        var path = Path.Combine(Dir, name + ".png");
+        Run("import", "-window", "root", "-crop", "540x960+0+0", path);
+        _out.WriteLine($"screenshot {path}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _game, _xvfb })
+        {
+            if (p == null) continue;
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(3000); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        var log = Log();
+        _out.WriteLine(log.Length > 4000 ? log[^4000..] : log);
+    }
+}
