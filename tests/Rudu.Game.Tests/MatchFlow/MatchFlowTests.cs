@@ -193,4 +193,25 @@ public sealed class MatchGuardTests : IDisposable
         Assert.Equal(index, m.currentPlayerIndex);
         Assert.True(m.CurrentPanel!.handActive);
     }
+
+    [Fact]
+    public void Escape_goes_first_to_what_opened_over_the_match_then_to_the_quit_dialog()
+    {
+        var h = _h;
+        var m = h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));
+        // An overlay opened during play (an ad, a popup) takes the back key through the router.
+        int taken = 0;
+        Func<bool> overlay = () => { taken++; return true; };
+        Rudu.Engine.UI.BackKeyRouter.Current.Push(overlay);
+        h.Host.PressKey(Rudu.Engine.Key.Escape);
+        h.Host.RunFrames(3);
+        Assert.Equal(1, taken);
+        Assert.False(h.Host.HasText(GameplayManager.QuitTitle));
+
+        Rudu.Engine.UI.BackKeyRouter.Current.Remove(overlay);
+        h.Host.PressKey(Rudu.Engine.Key.Escape);
+        h.Host.RunFrames(3);
+        Assert.True(h.Host.HasText(GameplayManager.QuitTitle));
+        Assert.False(m.isGameOver);
+    }
 }

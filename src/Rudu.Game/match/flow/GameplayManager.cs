@@ -120,9 +120,25 @@ public sealed partial class GameplayManager : Component
         ShakeDetector.OnDeviceShakeEvent -= OnShakeToRoll;
         ShakeDetector.SetActive(false);
         if (gameplayController != null) gameplayController.OnLobbyMenu -= OnLobbyMenu;
+        if (Runtime.HasCurrent) Rudu.Engine.UI.BackKeyRouter.Current.Remove(OnBack);
     }
 
-    protected override void Start() => Setup();
+    protected override void Start()
+    {
+        // The match takes the back key from the bottom of the stack: whatever opens over it later (a dialog, an
+        // ad, the emoji menu, the result screen) gets the press first.
+        Rudu.Engine.UI.BackKeyRouter.Current.Push(OnBack);
+        Setup();
+    }
+
+    /// <summary>The back key during play opens the quit dialog.</summary>
+    bool OnBack()
+    {
+        // Not under the emoji menu, nor under the result screen of an early end (the match plays on behind it).
+        if (isGameOver || !IsStarted || emojiManager is { IsMenuOpen: true } || GameOverMenu.Instance is { isShow: true }) return false;
+        OnLobbyMenu();
+        return true;
+    }
 
     /// <summary>
     /// A development aid: RUDU_MATCH_SPEED (for example 8) plays the match that many times faster (game time), so a
@@ -138,9 +154,6 @@ public sealed partial class GameplayManager : Component
         if (_devSpeed < 0) _devSpeed = DevSpeed;
         if (_devSpeed > 0 && Time.timeScale != 0f && !isGameOver) Time.timeScale = _devSpeed;
         else if (_devSpeed > 0 && isGameOver && Time.timeScale != 0f) Time.timeScale = 1f;
-        var input = Runtime.Current.Input;
-        // Not under the emoji menu, nor under the result screen of an early end (the match plays on behind it).
-        if (!isGameOver && IsStarted && input.GetKeyDown(Key.Escape) && !input.BackConsumed && emojiManager is not { IsMenuOpen: true } && GameOverMenu.Instance is not { isShow: true }) OnLobbyMenu();
     }
 
     // ---------------------------------------------------------------- set-up
