@@ -34,6 +34,16 @@ public sealed class RoadWindowTests : IDisposable
         return true;
     }
 
+    /// <summary>Pixels of the board square (in window pixels, the canvas at half size) that differ clearly between two shots.</summary>
+    static int BoardPixelsChanged(Screenshot a, Screenshot b)
+    {
+        int n = 0;
+        for (int y = 230; y < 730; y++)
+            for (int x = 20; x < 520; x++)
+                if (Screenshot.Distance(a.At(x, y), b.At(x, y)) > 90) n++;
+        return n;
+    }
+
     [WindowFact]
     public void A_computer_match_ends_on_the_result_screen_and_a_pass_and_play_match_shows_the_typed_names()
     {
@@ -173,7 +183,7 @@ public sealed class RoadWindowTests : IDisposable
         g.WaitThroughAds("lobby: starting COMPUTER match: 2 seats, RED, CLASSIC", mark, 30);
         g.Play(mark, untilRolls: 4, seconds: 60, shotAtRoll: 0, shotName: null);
         Thread.Sleep(400);
-        g.Shot("4-computer-before-quit");
+        var beforeQuit = g.Shot("4-computer-before-quit");
         int quit = g.Mark();
         g.Key("Escape");
         const string dialog = "dialog: Quit Game open";
@@ -195,7 +205,11 @@ public sealed class RoadWindowTests : IDisposable
         Assert.Matches(@"ads: rewarded request \d+ answered shown", g.Since(mark));
         g.WaitThroughAds("match: YOU to roll", mark, 30);
         Thread.Sleep(600);
-        g.Shot("4-computer-resumed");
+        var resumed = g.Shot("4-computer-resumed");
+        // The board (its pawns where they stood) comes back as it was left.
+        int changed = BoardPixelsChanged(beforeQuit, resumed);
+        _out.WriteLine($"continue: {changed} board pixels differ from the board before the quit");
+        Assert.True(changed < 1500, $"the resumed board differs from the one left ({changed} pixels)");
         Assert.DoesNotContain("the match starts new", g.Since(mark));
         Assert.DoesNotContain("[error]", g.Log);
     }
