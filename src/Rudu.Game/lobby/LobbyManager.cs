@@ -225,7 +225,7 @@ public sealed class LobbyManager : Component
     {
         SelectionManager.SetSelectionData(data);
         var board = GameUtility.GetBoardType(data);
-        Log.Info($"lobby: starting {data.playerType} match: {data.playerCount} seats, {data.pawnColor}, {data.gameMode}{(data.isTeam ? ", teams" : "")}{(data.loadLastGame ? ", resumed" : "")}");
+        Log.Info($"lobby: starting {data.playerType} match: {data.playerCount} seats, {data.pawnColor}, {data.gameMode}{(data.isTeam ? ", teams" : "")}{(data.loadLastGame ? ", resumed" : "")}{(data.entryFeeAmount > 0 ? $", fee {data.entryFeeAmount}" : "")}{(data.playerType == PlayerType.PVP ? ", names " + string.Join(", ", data.selectionPlayers.Select(p => p.name)) : "")}");
         LoadingMenu.Show();
         SceneController.LoadScene(SceneFor(board), () => LoadingMenu.Hide(), null);
     }

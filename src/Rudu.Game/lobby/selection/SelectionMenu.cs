@@ -154,6 +154,13 @@ public sealed class SelectionMenu : Component
             };
             parts.Add(At(name, b.rectTransform));
         }
+        foreach (var f in playerNameInputFields.Where(f => f?.InputField != null && f.gameObject.activeInHierarchy))
+            parts.Add(At(f.ItemInfo.pawnColor + " name", f.InputField!.transform as RectTransform));
+        if (entryFee != null && entryFee.gameObject.activeInHierarchy)
+        {
+            if (entryFee.minusButton != null) parts.Add(At("fee minus", entryFee.minusButton.transform as RectTransform));
+            if (entryFee.plusButton != null) parts.Add(At("fee plus", entryFee.plusButton.transform as RectTransform));
+        }
         if (PlayButton != null) parts.Add(At(SelectionMenuView.PlayLabel, PlayButton.rectTransform));
         if (lastPlayButton != null && lastPlayButton.gameObject.activeInHierarchy) parts.Add(At(SelectionMenuView.ContinueLabel, lastPlayButton.rectTransform));
         Log.Info($"set-up: {selectionData.playerType} open; " + string.Join("; ", parts));

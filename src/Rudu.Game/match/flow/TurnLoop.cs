@@ -62,7 +62,8 @@ public sealed partial class GameplayManager
             }
             ui.StartWaitingTimer(turnWaitingTime, null);
             StopCoroutine(_computerRoll);
-            _computerRoll = StartCoroutine(After(GameRandom.Range(0.5f, 3f), true, () =>
+            // An online opponent thinks in real time; the development speed-up shortens that too.
+            _computerRoll = StartCoroutine(After(GameRandom.Range(0.5f, 3f) / MathF.Max(1f, DevSpeed), true, () =>
             {
                 if (!isGameOver && ui.onDiceRollingEndAction != null && !ui.isDiceRollingComplete) ui.DiceRolling();
             }));
@@ -219,7 +220,7 @@ public sealed partial class GameplayManager
             foreach (var p in currentPlayer.inputActivePawns)
             {
                 var at = cam.WorldToCanvasPoint(p.transform.position);
-                Log.Info($"match: pawn {p.PawnColor}_{p.m_Index} offered at {at.X:0},{at.Y - 20:0}");
+                Log.Info($"match: pawn {p.PawnColor}_{p.m_Index} offered at {at.X:0},{at.Y - 20:0}, {p.DistanceCount} to go");
             }
         if (isActive && selectionData!.playerType == PlayerType.ONLINE)
         {

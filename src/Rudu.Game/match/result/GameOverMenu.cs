@@ -222,6 +222,7 @@ public sealed class GameOverMenu : Component
                         m_CanvasGroup.blocksRaycasts = true;
                     }
                     isButtonSetActive = true;
+                    LogTapPoints();
                 });
             });
         });
@@ -368,6 +369,17 @@ public sealed class GameOverMenu : Component
         }
     }
 
+    /// <summary>Where the offered buttons sit on the canvas, for testers driving the window.</summary>
+    void LogTapPoints()
+    {
+        var parts = buttons.Where(b => b != null && b.gameObject.activeInHierarchy).Select(b =>
+        {
+            var c = (b.rectTransform ?? b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{b.type} at {c.X:0},{c.Y:0}");
+        });
+        Log.Info("result: buttons ready; " + string.Join("; ", parts));
+    }
+
     public GameOverButton? Button(GameOverButtonType type) => buttons.FirstOrDefault(b => b != null && b.type == type);
 
     // ---------------------------------------------------------------- answers
@@ -502,6 +514,7 @@ public sealed class GameOverMenu : Component
         var watch = Button(GameOverButtonType.Watch);
         watch?.Setup(true, 0);
         watch?.Show(-2f, 0.3f);
+        Later(0.6f, true, LogTapPoints);
     }
 
     void Answer(GameOverButtonType type)

@@ -238,6 +238,7 @@ namespace Rudu.Game.Ads
                 yield break;
             }
             request.ShownAt = Time.unscaledTime;
+            Log.Info($"ads: showing {request}");
             StartCoroutine(Watchdog(request));
             try { manager.Show(request.Type, shown => OnManagerAnswer(request, shown)); }
             catch (Exception e)
@@ -299,6 +300,7 @@ namespace Rudu.Game.Ads
             _open.Remove(request);
             if (request.Finished) return;
             request.Finished = true;
+            Log.Info($"ads: {request} answered {(shown ? "shown" : "not shown")}");
             var callback = request.Callback;
             request.Callback = null;
             try { callback?.Invoke(shown); }

@@ -181,6 +181,13 @@ public sealed class InGameDebugButton : Component
             int index = i;
             b.onClick.AddListener(() => OnButtonClicked(index));
         }
+        // Where the buttons sit on the canvas, for testers driving the window.
+        var at = buttons.Take(Shown).Select((b, i) =>
+        {
+            var c = (b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} at {c.X:0},{c.Y:0}");
+        });
+        Log.Info($"tester: {(isDiceNumber ? "die" : "winner")} row; " + string.Join("; ", at));
     }
 
     /// <summary>

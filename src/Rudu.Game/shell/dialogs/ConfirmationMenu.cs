@@ -273,7 +273,7 @@ public sealed class ConfirmationMessagePanel : Component
             var t = messagePopupPanel.transform;
             t.DOKill();
             t.localScale = Vector3.Zero;
-            t.DOScale(1f, ConfirmationMenu.OpenSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+            t.DOScale(1f, ConfirmationMenu.OpenSeconds).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(LogTapPoints);
         }
         if (canvasGroup != null)
         {
@@ -287,6 +287,19 @@ public sealed class ConfirmationMessagePanel : Component
         if (cancelButtonText != null) cancelButtonText.text = cancelLabel ?? ConfirmationMenu.DefaultCancelLabel;
         Bind(successButton, successAction);
         Bind(cancelButton, cancelAction);
+    }
+
+    /// <summary>Where the shown buttons sit on the canvas once the plate is in, for testers driving the window.</summary>
+    void LogTapPoints()
+    {
+        var parts = new List<string>();
+        foreach (var (b, label) in new[] { (successButton, successButtonText), (cancelButton, cancelButtonText) })
+        {
+            if (b == null || !b.gameObject.activeInHierarchy || b.transform is not RectTransform rt) continue;
+            var c = rt.GetCanvasCenter();
+            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{label?.text} at {c.X:0},{c.Y:0}"));
+        }
+        Log.Info($"dialog: {titleText?.text} open; " + string.Join("; ", parts));
     }
 
     static void Bind(Button? button, Action? action)

@@ -1,0 +1,417 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Rudu.Desktop.Tests;
+
+/// <summary>
+/// The game's roads from the lobby and back, played in a real window on the shared virtual display with real mouse
+/// clicks and typing (xdotool), with a screenshot of each screen: a computer match ended by the tester winner button,
+/// a pass-and-play match with typed names quit through the quit dialog, an online match with an entry fee played to
+/// its paid result, and a quit computer match continued from the lobby after a rewarded ad.
+/// </summary>
+public sealed class RoadWindowTests : IDisposable
+{
+    readonly ITestOutputHelper _out;
+    RoadGame? _game;
+
+    public RoadWindowTests(ITestOutputHelper output) { _out = output; }
+
+    public void Dispose() => _game?.Dispose();
+
+    static bool Tool(string name) => File.Exists("/usr/bin/" + name) || File.Exists("/usr/local/bin/" + name);
+
+    bool Start(string name, Dictionary<string, string> env, params string[] options)
+    {
+        if (!Tool("Xvfb") || !Tool("xdotool") || !Tool("import"))
+        {
+            _out.WriteLine("not run: needs Xvfb, xdotool and ImageMagick's import");
+            return false;
+        }
+        _game = new RoadGame(_out, GameProcess.NewWorkDir(name), env, options);
+        return true;
+    }
+
+    /// <summary>Pixels of the board square (in window pixels, the canvas at half size) that differ clearly between two shots.</summary>
+    static int BoardPixelsChanged(Screenshot a, Screenshot b)
+    {
+        int n = 0;
+        for (int y = 230; y < 730; y++)
+            for (int x = 20; x < 520; x++)
+                if (Screenshot.Distance(a.At(x, y), b.At(x, y)) > 90) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void A_computer_match_ends_on_the_result_screen_and_a_pass_and_play_match_shows_the_typed_names()
+    {
+        if (!Start("road-local", new(), "--seed", "3", "--tester")) return;
+        var g = _game!;
+        int mark = g.Mark();
+        g.WaitFor("lobby shown", mark, 60);
+        Thread.Sleep(1200);
+        Assert.True(g.Shot("1-lobby").DistinctColours() > 50, "the lobby is blank");
+
+        // 1. COMPUTER: 4 players, GREEN, QUICK; the tester winner button ends it on the result screen; LOBBY goes back.
+        mark = g.Mark();
+        g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
+        const string computer = "set-up: COMPUTER open";
+        g.WaitFor(computer, mark);
+        Thread.Sleep(500);
+        foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) g.Tap(g.Point(mark, computer, choice));
+        Thread.Sleep(400);
+        g.Shot("1-computer-setup");
+        g.Tap(g.Point(mark, computer, "PLAY"));
+        g.WaitFor("lobby: starting COMPUTER match: 4 seats, GREEN, QUICK", mark);
+        g.WaitFor("match: YOU to roll", mark, 30);
+        Thread.Sleep(500);
+        g.Shot("1-computer-board");
+        g.Tap(g.Point(mark, "tester: winner row", "1"));
+        g.WaitFor("tester winner: YOU declared finished", mark);
+        g.WaitThroughAds("match: result shown, winner YOU", mark, 20);
+        g.WaitFor("result: buttons ready", mark, 15);
+        Thread.Sleep(300);
+        var result = g.Shot("1-computer-result");
+        Assert.True(result.DistinctColours() > 200, "the result screen is blank");
+        int back = g.Mark();
+        g.Tap(g.Point(mark, "result: buttons ready", "Lobby"));
+        g.WaitFor("result: answered Lobby", back);
+        g.WaitThroughAds("lobby shown", back, 30);
+        Thread.Sleep(1200);
+        g.Shot("1-lobby-again");
+        Assert.DoesNotContain("coins credited", g.Log);
+
+        // 2. PASS & PLAY: two names typed into the set-up's fields reach the board; Escape and YES quit to the lobby.
+        mark = g.Mark();
+        g.Tap(g.Point(mark, "lobby: play", "PVP", fromStart: true));
+        const string pvp = "set-up: PVP open";
+        g.WaitFor(pvp, mark);
+        Thread.Sleep(500);
+        g.Tap(g.Point(mark, pvp, "RED name"));
+        g.Type("Ann");
+        g.Tap(g.Point(mark, pvp, "YELLOW name"));
+        g.Type("Bob");
+        Thread.Sleep(300);
+        g.Shot("2-pvp-setup-names");
+        g.Tap(g.Point(mark, pvp, "PLAY"));
+        g.WaitFor("lobby: starting PVP match: 2 seats, RED, CLASSIC, names Ann, Bob", mark);
+        g.WaitFor("match: Ann to roll", mark, 30);
+        Thread.Sleep(600);
+        g.Shot("2-pvp-board-names");
+        int quit = g.Mark();
+        g.Key("Escape");
+        const string dialog = "dialog: Quit Game open";
+        g.WaitFor(dialog, quit);
+        Thread.Sleep(200);
+        g.Shot("2-pvp-quit-dialog");
+        g.Tap(g.Point(quit, dialog, "YES"));
+        g.WaitThroughAds("lobby shown", quit, 30);
+        Thread.Sleep(1200);
+        Assert.True(g.Shot("2-lobby-after-quit").DistinctColours() > 50, "the lobby is blank after the quit");
+        Assert.DoesNotContain("[error]", g.Log);
+    }
+
+    [WindowFact]
+    public void An_online_match_with_a_fee_pays_its_prize_and_a_quit_computer_match_continues_after_a_rewarded_ad()
+    {
+        if (!Start("road-online", new() { ["RUDU_MATCH_SPEED"] = "8" }, "--seed", "3", "--ads-fast")) return;
+        var g = _game!;
+        int mark = g.Mark();
+        g.WaitFor("lobby shown", mark, 60);
+        Thread.Sleep(1200);
+        g.Shot("3-lobby");
+
+        // 3. PLAY ONLINE: 4 players, QUICK (a seat is done with its first pawn home), one fee step up.
+        g.Tap(g.Point(mark, "lobby: play", "ONLINE", fromStart: true));
+        const string online = "set-up: ONLINE open";
+        g.WaitFor(online, mark);
+        Thread.Sleep(500);
+        foreach (var choice in new[] { "4p", "QUICK", "fee plus" }) g.Tap(g.Point(mark, online, choice));
+        Thread.Sleep(400);
+        g.Shot("3-online-setup");
+        g.Tap(g.Point(mark, online, "PLAY"));
+        var start = new Regex(@"lobby: starting ONLINE match: 4 seats, RED, QUICK, fee (\d+)");
+        g.WaitFor("lobby: starting ONLINE match", mark);
+        int fee = int.Parse(start.Match(g.Log).Groups[1].Value, CultureInfo.InvariantCulture);
+        g.WaitFor("search: 3 opponents", mark, 30);
+        Thread.Sleep(300);
+        g.Shot("3-online-search");
+
+        int rolls = g.Play(mark, untilRolls: int.MaxValue, seconds: 150, shotAtRoll: 2, shotName: "3-online-match");
+        _out.WriteLine($"online: {rolls} rolls clicked");
+        g.WaitFor("result: buttons ready", mark, 15);
+        Thread.Sleep(300);
+        g.Shot("3-online-result");
+        // Places 1 to 3 of 4 win a prize (COLLECT); the last place is offered its fee back after a rewarded ad instead.
+        bool prize = Regex.IsMatch(g.Since(mark), @"result: buttons ready;[^\n]*[ ;]Collect at");
+        string pay = prize ? "Collect" : "Refund";
+        _out.WriteLine($"online: the result offers {pay}");
+        int collect = g.Mark();
+        g.Tap(g.Point(mark, "result: buttons ready", pay));
+        if (!prize) g.WaitFor("ads: showing rewarded", collect, 10);
+        Thread.Sleep(prize ? 350 : 1600);
+        g.Shot("3-online-coins-flying");
+        var credited = new Regex(@"result: (\d+) coins credited, (\d+) held");
+        g.WaitFor("coins credited", collect);
+        var c = credited.Match(g.Since(collect));
+        int paid = int.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture), held = int.Parse(c.Groups[2].Value, CultureInfo.InvariantCulture);
+        _out.WriteLine($"online: fee {fee}, paid {paid}, held {held}");
+        Assert.True(paid > 0);
+        if (!prize) Assert.Equal(fee, paid);
+        // The wallet starts at 1000 coins; the fee went at the match's start, the payout comes back.
+        Assert.Equal(1000 - fee + paid, held);
+        Thread.Sleep(900);
+        g.Shot("3-online-collected");
+        // After an early end (the person done while others play on) Lobby and Watch slide in; otherwise it goes back.
+        var sw = Stopwatch.StartNew();
+        while (!g.Since(collect).Contains("result: answered Lobby") && !g.Since(collect).Contains("result: buttons ready") && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(100);
+        if (g.Since(collect).Contains("result: buttons ready")) g.Tap(g.Point(collect, "result: buttons ready", "Lobby"));
+        g.WaitFor("result: answered Lobby", collect);
+        g.WaitThroughAds("lobby shown", collect, 30);
+        Thread.Sleep(1200);
+        g.Shot("3-lobby-paid");
+
+        // 4. COMPUTER: a few turns, Escape and YES; the lobby's set-up then offers CONTINUE, which runs a rewarded ad.
+        mark = g.Mark();
+        g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
+        const string computer = "set-up: COMPUTER open";
+        g.WaitFor(computer, mark);
+        Thread.Sleep(500);
+        g.Tap(g.Point(mark, computer, "PLAY"));
+        g.WaitThroughAds("lobby: starting COMPUTER match: 2 seats, RED, CLASSIC", mark, 30);
+        g.Play(mark, untilRolls: 4, seconds: 60, shotAtRoll: 0, shotName: null);
+        Thread.Sleep(400);
+        var beforeQuit = g.Shot("4-computer-before-quit");
+        int quit = g.Mark();
+        g.Key("Escape");
+        const string dialog = "dialog: Quit Game open";
+        g.WaitFor(dialog, quit);
+        g.Tap(g.Point(quit, dialog, "YES"));
+        g.WaitThroughAds("lobby shown", quit, 30);
+        Thread.Sleep(1200);
+
+        mark = g.Mark();
+        g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
+        g.WaitFor(computer, mark);
+        Thread.Sleep(500);
+        g.Shot("4-setup-continue");
+        g.Tap(g.Point(mark, computer, "CONTINUE"));
+        g.WaitFor("ads: showing rewarded", mark, 10);
+        Thread.Sleep(500);
+        g.Shot("4-rewarded-ad");
+        g.WaitFor("lobby: starting COMPUTER match: 2 seats, RED, CLASSIC, resumed", mark, 20);
+        Assert.Matches(@"ads: rewarded request \d+ answered shown", g.Since(mark));
+        g.WaitThroughAds("match: YOU to roll", mark, 30);
+        Thread.Sleep(600);
+        var resumed = g.Shot("4-computer-resumed");
+        // The board (its pawns where they stood) comes back as it was left.
+        int changed = BoardPixelsChanged(beforeQuit, resumed);
+        _out.WriteLine($"continue: {changed} board pixels differ from the board before the quit");
+        Assert.True(changed < 1500, $"the resumed board differs from the one left ({changed} pixels)");
+        Assert.DoesNotContain("the match starts new", g.Since(mark));
+        Assert.DoesNotContain("[error]", g.Log);
+    }
+}
+
+/// <summary>The game in a window of the shared virtual display, its log, and the person's hands (xdotool).</summary>
+sealed class RoadGame : IDisposable
+{
+    static readonly Regex RollLine = new(@"match: (.+?) to roll, die at (\d+),(\d+)");
+    static readonly Regex PawnLine = new(@"match: pawn \w+ offered at (-?\d+),(-?\d+), (\d+) to go");
+    static readonly Regex CloseLine = new(@"ads: interstitial close at (\d+),(\d+)");
+
+    readonly ITestOutputHelper _out;
+    readonly Process _game;
+    readonly StringBuilder _log = new();
+    readonly string _dir, _display;
+    string? _window;
+    int _adsClosed;
+
+    public RoadGame(ITestOutputHelper output, string dir, Dictionary<string, string> env, string[] options)
+    {
+        _out = output;
+        _dir = dir;
+        _display = VirtualDisplay.Get();
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(dir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
+        psi.Environment["RUDU_NO_AUDIO"] = "1";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        _game = new Process { StartInfo = psi };
+        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
+        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
+        _game.Start();
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+    }
+
+    public string Log { get { lock (_log) return _log.ToString(); } }
+
+    /// <summary>Where the log stands now: later waits look only at what comes after it.</summary>
+    public int Mark() { lock (_log) return _log.Length; }
+
+    public string Since(int mark) { lock (_log) return _log.ToString(mark, _log.Length - mark); }
+
+    public void WaitFor(string text, int since, double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Since(since).Contains(text, StringComparison.Ordinal))
+        {
+            if (_game.HasExited) throw new InvalidOperationException($"the game ended (exit {_game.ExitCode}) before '{text}'");
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{text}' not in the log within {seconds} s");
+            Thread.Sleep(80);
+        }
+    }
+
+    /// <summary>Waits for <paramref name="text"/>, closing with a click every interstitial that opens meanwhile.</summary>
+    public void WaitThroughAds(string text, int since, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Since(since).Contains(text, StringComparison.Ordinal))
+        {
+            CloseAds();
+            if (_game.HasExited) throw new InvalidOperationException($"the game ended (exit {_game.ExitCode}) before '{text}'");
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{text}' not in the log within {seconds} s");
+            Thread.Sleep(80);
+        }
+    }
+
+    void CloseAds()
+    {
+        var all = CloseLine.Matches(Log);
+        for (; _adsClosed < all.Count; _adsClosed++)
+        {
+            Shot($"ad-interstitial-{_adsClosed + 1}");
+            Tap((float.Parse(all[_adsClosed].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(all[_adsClosed].Groups[2].Value, CultureInfo.InvariantCulture)));
+        }
+    }
+
+    /// <summary>A logged tap point after <paramref name="since"/> (or anywhere in the log).</summary>
+    public (float X, float Y) Point(int since, string prefix, string name, bool fromStart = false) =>
+        LobbyLog.WaitPoint(fromStart ? () => Log : () => Since(since), prefix, name);
+
+    /// <summary>
+    /// Plays the person's side of the match under way: a click on the die at each roll line, a click on the first
+    /// offered pawn after it; until <paramref name="untilRolls"/> rolls or the result. Returns the rolls clicked.
+    /// </summary>
+    public int Play(int since, int untilRolls, double seconds, int shotAtRoll, string? shotName)
+    {
+        var sw = Stopwatch.StartNew();
+        int seen = 0, rolls = 0;
+        bool pawnPicked = true;
+        (float X, float Y, int ToGo)? best = null;
+        while (sw.Elapsed.TotalSeconds < seconds && !_game.HasExited)
+        {
+            var text = Since(since);
+            if (text.Contains("match: result shown")) return rolls;
+            CloseAds();
+            var lines = text.Split('\n');
+            for (; seen < lines.Length - 1; seen++)
+            {
+                var r = RollLine.Match(lines[seen]);
+                if (r.Success)
+                {
+                    if (rolls >= untilRolls) return rolls;
+                    Thread.Sleep(120);
+                    Tap((float.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(r.Groups[3].Value, CultureInfo.InvariantCulture)));
+                    rolls++;
+                    pawnPicked = false;
+                    if (rolls == shotAtRoll && shotName != null) Shot(shotName);
+                    continue;
+                }
+                var p = PawnLine.Match(lines[seen]);
+                // The offered pawns come in one batch: the one nearest its finish is taken (one pawn home ends a quick match).
+                if (p.Success && !pawnPicked && (best == null || int.Parse(p.Groups[3].Value, CultureInfo.InvariantCulture) < best.Value.ToGo))
+                    best = (float.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(p.Groups[2].Value, CultureInfo.InvariantCulture),
+                        int.Parse(p.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+            if (best is { } pick)
+            {
+                pawnPicked = true;
+                best = null;
+                Thread.Sleep(100);
+                Tap((pick.X, pick.Y));
+            }
+            Thread.Sleep(50);
+        }
+        if (untilRolls == int.MaxValue) throw new TimeoutException($"the match did not end within {seconds} s ({rolls} rolls)");
+        return rolls;
+    }
+
+    string Window()
+    {
+        if (_window != null) return _window;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 30)
+        {
+            var id = Run("xdotool", "search", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            if (!string.IsNullOrWhiteSpace(id)) return _window = id.Trim();
+            Thread.Sleep(200);
+        }
+        throw new InvalidOperationException("no window of the game on the display");
+    }
+
+    /// <summary>Window pixels per canvas pixel (the canvas fills the window's width).</summary>
+    float Scale()
+    {
+        var geometry = Run("xdotool", "getwindowgeometry", Window());
+        var m = Regex.Match(geometry, @"Geometry: (\d+)x(\d+)");
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / 1080f : 0.5f;
+    }
+
+    float? _scale;
+
+    /// <summary>A press held for a few frames at a canvas point (the window polls the button once a frame).</summary>
+    public void Tap((float X, float Y) canvas)
+    {
+        float s = _scale ??= Scale();
+        var x = ((int)MathF.Round(canvas.X * s)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(canvas.Y * s)).ToString(CultureInfo.InvariantCulture);
+        Run("xdotool", "mousemove", "--window", Window(), x, y, "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Thread.Sleep(250);
+    }
+
+    /// <summary>A key held for a few frames (a press and release within one frame would not be seen).</summary>
+    public void Key(string key)
+    {
+        Run("xdotool", "keydown", key, "sleep", "0.1", "keyup", key);
+        Thread.Sleep(150);
+    }
+
+    public void Type(string text)
+    {
+        Run("xdotool", "type", "--delay", "90", text);
+        Thread.Sleep(200);
+    }
+
+    public Screenshot Shot(string name)
+    {
+        var path = Path.Combine(_dir, name + ".png");
+        Run("import", "-window", Window(), path);
+        _out.WriteLine($"screenshot {path}");
+        return Screenshot.Load(path);
+    }
+
+    string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(psi)!;
+        string o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return o.Trim();
+    }
+
+    public void Dispose()
+    {
+        try { if (!_game.HasExited) _game.Kill(entireProcessTree: true); _game.WaitForExit(3000); } catch (InvalidOperationException) { }
+        _game.Dispose();
+        var log = Log;
+        _out.WriteLine(log.Length > 6000 ? log[^6000..] : log);
+    }
+}
