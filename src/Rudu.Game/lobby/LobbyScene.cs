@@ -85,6 +85,8 @@ public static class LobbyScene
         sections = new List<GameplayButtonSection>();
         var area = Ui.Create("PlayButtons", go);
         area.Stretch(0, 520, 0, 40);
+        // With the banner ad along the bottom the tab bar rises by its height; the buttons make part of that room.
+        area.gameObject.AddComponent<BannerClearance>().lift = 90f;
         foreach (var s in layout.sections)
         {
             if (!Enum.TryParse<GameplaySectionType>(s.sectionType, out var type)) continue;

@@ -136,6 +136,8 @@ public sealed class NavSystemController : Component
         root.pivot = new Vector2(0.5f, 0);
         root.sizeDelta = new Vector2(0, height);
         root.anchoredPosition = Vector2.Zero;
+        // The bottom banner ad must not cover the tabs.
+        root.gameObject.AddComponent<BannerClearance>();
         var go = root.gameObject;
         var group = go.AddComponent<CanvasGroup>();
 
