@@ -35,12 +35,19 @@ public sealed class RoadWindowTests : IDisposable
     }
 
     /// <summary>Pixels of the board square (in window pixels, the canvas at half size) that differ clearly between two shots.</summary>
+    /// <summary>
+    /// Pixels that differ on the board's cross of squares (the two arms, where the pawns out of their houses stand).
+    /// The houses are left out: the seat to play has its house pulse, so they change from one moment to the next.
+    /// </summary>
     static int BoardPixelsChanged(Screenshot a, Screenshot b)
     {
         int n = 0;
         for (int y = 230; y < 730; y++)
             for (int x = 20; x < 520; x++)
-                if (Screenshot.Distance(a.At(x, y), b.At(x, y)) > 90) n++;
+            {
+                bool onCross = (x >= 222 && x < 318) || (y >= 432 && y < 528);
+                if (onCross && Screenshot.Distance(a.At(x, y), b.At(x, y)) > 90) n++;
+            }
         return n;
     }
 
