@@ -24,7 +24,7 @@ public sealed class EmojiHolder : Component
     public EmojiAnimation? GetEmojiAnimation(int index)
     {
         if (emojiAnimations.Length == 0) return null;
-        if (index < 0) index = EmojiRandom.Range(0, emojiAnimations.Length);
+        if (index < 0) index = CosmeticRandom.Range(0, emojiAnimations.Length);
         if (index >= emojiAnimations.Length) return null;
         var template = emojiAnimations.FirstOrDefault(e => e != null && e.index == index);
         if (template == null) return null;
@@ -35,10 +35,10 @@ public sealed class EmojiHolder : Component
     public EmojiAnimation? GetRandomEmojiAnimation(EmojiType[]? emojiTypes)
     {
         if (emojiTypes == null || emojiTypes.Length == 0) return null;
-        var mood = emojiTypes[EmojiRandom.Range(0, emojiTypes.Length)];
+        var mood = emojiTypes[CosmeticRandom.Range(0, emojiTypes.Length)];
         var pool = emojiAnimations.Where(e => e != null && e.emojiType == mood).ToList();
         if (pool.Count == 0) return null;
-        return currentEmoji = pool[EmojiRandom.Range(0, pool.Count)].Copy(gameObject);
+        return currentEmoji = pool[CosmeticRandom.Range(0, pool.Count)].Copy(gameObject);
     }
 
     public EmojiAnimation? EmojiShow(EmojiType[]? emojiTypes)

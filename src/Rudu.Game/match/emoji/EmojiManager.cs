@@ -185,20 +185,20 @@ public sealed class EmojiManager : Component
         playerUI.ShowEmoji(index);
         StopAllCoroutines();
         ShowMenu(false);
-        RandomEmojiShow(0.4f, EmojiRandom.Range(1f, 2.5f), PlayerPosition.NONE);
+        RandomEmojiShow(0.4f, CosmeticRandom.Range(1f, 2.5f), PlayerPosition.NONE);
         AnalyticsManager.ButtonLogEvent("emoji");
     }
 
     /// <summary>With <paramref name="chance"/>, a random computer seat other than <paramref name="without"/> shows any emoji after <paramref name="delay"/> real seconds.</summary>
     public void RandomEmojiShow(float chance, float delay, PlayerPosition without)
     {
-        if (EmojiRandom.Value > chance) return;
+        if (CosmeticRandom.Value > chance) return;
         var gm = gameplayManager ?? GameplayManager.Instance;
         if (gm == null) return;
         // As GetRandomPosition of the match, but drawn from the emoji's own stream.
         var pool = gm.activePlayers.Where(p => p.PlayerIndex != 0 && p.PlayerPosition != without).ToList();
         if (pool.Count == 0) return;
-        var position = pool[EmojiRandom.Range(0, pool.Count)].PlayerPosition;
+        var position = pool[CosmeticRandom.Range(0, pool.Count)].PlayerPosition;
         StartCoroutine(ShowLater(position, delay));
     }
 
@@ -217,7 +217,7 @@ public sealed class EmojiManager : Component
     /// </summary>
     public static void Show(PawnColor pawnColor, EmojiType[] emojiTypes)
     {
-        if (EmojiRandom.Value >= 0.5f) return;
+        if (CosmeticRandom.Value >= 0.5f) return;
         var m = Instance;
         if (m == null || !m.IsAlive || !m.gameObject.activeInHierarchy) return;
         var gm = m.gameplayManager ?? GameplayManager.Instance;
@@ -226,7 +226,7 @@ public sealed class EmojiManager : Component
         if (position == PlayerPosition.NONE || position == gm.PlayerPosition) return;
         if (m.PanelAt(position) is not PlayerUI panel) return;
         panel.ShowEmoji(emojiTypes);
-        m.RandomEmojiShow(0.6f, EmojiRandom.Range(1f, 2.5f), position);
+        m.RandomEmojiShow(0.6f, CosmeticRandom.Range(1f, 2.5f), position);
     }
 
     /// <summary>The back key closes the open menu (before the match's quit dialog sees it).</summary>

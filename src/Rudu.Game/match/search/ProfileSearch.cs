@@ -146,7 +146,7 @@ public sealed class ProfileSearch : Component
             if (v <= -WrapAt)
             {
                 v += 2 * WrapAt;
-                if (tempSprites.Count > 0) img.sprite = tempSprites[GameRandom.Range(0, tempSprites.Count)];
+                if (tempSprites.Count > 0) img.sprite = tempSprites[CosmeticRandom.Range(0, tempSprites.Count)];
             }
             rt.anchoredPosition = horizontal ? new Vector2(v, pos.Y) : new Vector2(pos.X, v);
         }

@@ -3,15 +3,15 @@ using Rudu.Engine;
 namespace Rudu.Game.Match;
 
 /// <summary>
-/// The draws of the emoji (which face, which seat answers, when). They come from a stream of their own, seeded from
-/// the run's seed, so that the faces shown never shift the dice of a match: a seeded match rolls the same numbers
-/// whatever the emoji do.
+/// The draws that only change the look: the emoji (which face, which seat answers, when) and the pictures the
+/// search strip cycles through on a real-time clock. They come from a stream of their own, seeded from the run's
+/// seed, so that they never shift the dice of a match: a seeded match rolls the same numbers whatever is shown.
 /// </summary>
-public static class EmojiRandom
+public static class CosmeticRandom
 {
     static Random? _rng;
 
-    static EmojiRandom() => StaticReset.Register(() => _rng = null);
+    static CosmeticRandom() => StaticReset.Register(() => _rng = null);
 
     static Random Rng => _rng ??= new Random(unchecked(GameRandom.CurrentSeed * 31 + 0x5EED));
 
