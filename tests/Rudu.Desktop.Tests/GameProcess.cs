@@ -115,6 +115,53 @@ public static class GameProcess
 }
 
 /// <summary>
+/// The game started on an X display and left running, every line it logs collected as it comes; and the X clients
+/// (xdotool, import) that drive and photograph it on the same display.
+/// </summary>
+static class LoggedGame
+{
+    /// <summary>Starts the built game with a fresh data folder under <paramref name="workDir"/>, its output appended to <paramref name="log"/>.</summary>
+    public static Process Start(string workDir, string display, IReadOnlyDictionary<string, string>? environment, IEnumerable<string> options, StringBuilder log)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
+        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(workDir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["RUDU_NO_AUDIO"] = "1";
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var game = new Process { StartInfo = psi };
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Runs one X client against <paramref name="display"/> and returns what it printed.</summary>
+    public static string RunClient(string display, string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return o.Trim();
+    }
+
+    /// <summary>Ends the game (and anything it started) if it still runs.</summary>
+    public static void Stop(Process? game)
+    {
+        if (game == null) return;
+        try { if (!game.HasExited) game.Kill(entireProcessTree: true); game.WaitForExit(3000); } catch (InvalidOperationException) { }
+        game.Dispose();
+    }
+}
+
+/// <summary>
 /// One virtual X server for the whole test run, started on the first window test and stopped when the run ends.
 /// (Starting the game under xvfb-run each time was slower, and xvfb-run's own clean-up errors replaced the game's exit code.)
 /// </summary>

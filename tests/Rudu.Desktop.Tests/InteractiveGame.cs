@@ -67,23 +67,8 @@ public sealed class InteractiveGame : IDisposable
         _display = ":" + number.Result.Trim();
     }
 
-    void StartGame(IReadOnlyDictionary<string, string>? environment, string[] options)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Dir };
-        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(Dir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        psi.Environment["RUDU_NO_AUDIO"] = "1";
-        if (environment != null)
-            foreach (var (k, v) in environment) psi.Environment[k] = v;
-        _game = new Process { StartInfo = psi };
-        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.Start();
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
-    }
+    void StartGame(IReadOnlyDictionary<string, string>? environment, string[] options) =>
+        _game = LoggedGame.Start(Dir, _display, environment, options, _log);
 
     public bool HasExited => _game is not { HasExited: false };
 
@@ -99,16 +84,7 @@ public sealed class InteractiveGame : IDisposable
     }
 
     /// <summary>Runs one X client (xdotool, import) against this screen and returns what it printed.</summary>
-    public string Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
-        string o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return o.Trim();
-    }
+    public string Run(string file, params string[] args) => LoggedGame.RunClient(_display, file, args);
 
     /// <summary>A press held for a few frames at a canvas point (the window polls the button once a frame).</summary>
     public void Click(float canvasX, float canvasY)
@@ -119,8 +95,8 @@ public sealed class InteractiveGame : IDisposable
 
     public void Click((float X, float Y) canvas) => Click(canvas.X, canvas.Y);
 
-    /// <summary>Presses one key by its X name (Escape, Return, BackSpace...).</summary>
-    public void Key(string name) => Run("xdotool", "key", "--delay", "80", name);
+    /// <summary>Presses one key by its X name (Escape, Return, BackSpace...), held for a few frames: a press and release within one frame would not be seen.</summary>
+    public void Key(string name) => Run("xdotool", "keydown", name, "sleep", "0.1", "keyup", name);
 
     /// <summary>Types text into whatever has the keyboard focus.</summary>
     public void Type(string text) => Run("xdotool", "type", "--delay", "60", text);
@@ -136,12 +112,8 @@ public sealed class InteractiveGame : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { _game, _xvfb })
-        {
-            if (p == null) continue;
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(3000); } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
+        LoggedGame.Stop(_game);
+        LoggedGame.Stop(_xvfb);
         var log = Log();
         _out.WriteLine(log.Length > 4000 ? log[^4000..] : log);
     }

@@ -241,19 +241,7 @@ sealed class RoadGame : IDisposable
         _out = output;
         _dir = dir;
         _display = VirtualDisplay.Get();
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(dir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        psi.Environment["RUDU_NO_AUDIO"] = "1";
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        _game = new Process { StartInfo = psi };
-        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _game.Start();
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        _game = LoggedGame.Start(dir, _display, env, options, _log);
     }
 
     public string Log { get { lock (_log) return _log.ToString(); } }
@@ -403,21 +391,11 @@ sealed class RoadGame : IDisposable
         return Screenshot.Load(path);
     }
 
-    string Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
-        string o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return o.Trim();
-    }
+    string Run(string file, params string[] args) => LoggedGame.RunClient(_display, file, args);
 
     public void Dispose()
     {
-        try { if (!_game.HasExited) _game.Kill(entireProcessTree: true); _game.WaitForExit(3000); } catch (InvalidOperationException) { }
-        _game.Dispose();
+        LoggedGame.Stop(_game);
         var log = Log;
         _out.WriteLine(log.Length > 6000 ? log[^6000..] : log);
     }

@@ -45,16 +45,23 @@ public static class BoosterButtons
         return (pill, icon, text);
     }
 
+    /// <summary>The pressable plate of a booster (its own art, or a rounded plate of the fallback colour).</summary>
+    static (Image bg, Button button) Plate(GameObject parent, string sprite, Color fallback)
+    {
+        var bg = Ui.Image(parent, "Background", sprite, ButtonSize, UiSprites.Load(sprite) == null ? fallback : Color.White, 26f);
+        bg.rectTransform!.anchoredPosition = new Vector2(0, 10);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        bg.gameObject.AddComponent<ButtonEffect>();
+        return (bg, button);
+    }
+
     static DiceSixButton BuildSix(GameObject parent, Vector2 at)
     {
         var rt = Ui.Create("DiceSixButton", parent, ButtonSize + new Vector2(0, 24));
         rt.anchoredPosition = at;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
-        var bg = Ui.Image(rt.gameObject, "Background", "booster_six", ButtonSize, UiSprites.Load("booster_six") == null ? UiColors.Orange : Color.White, 26f);
-        bg.rectTransform!.anchoredPosition = new Vector2(0, 10);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        bg.gameObject.AddComponent<ButtonEffect>();
+        var (bg, button) = Plate(rt.gameObject, "booster_six", UiColors.Orange);
         var (pill, icon, text) = Badge(rt.gameObject);
         var six = rt.gameObject.AddComponent<DiceSixButton>();
         six.canvasGroup = group;
@@ -81,11 +88,7 @@ public static class BoosterButtons
         ring.fillOrigin = 2;
         ring.fillAmount = 0f;
         ring.raycastTarget = false;
-        var bg = Ui.Image(rt.gameObject, "Background", "booster_undo", ButtonSize, UiSprites.Load("booster_undo") == null ? UiColors.Blue : Color.White, 26f);
-        bg.rectTransform!.anchoredPosition = new Vector2(0, 10);
-        var button = bg.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        bg.gameObject.AddComponent<ButtonEffect>();
+        var (bg, button) = Plate(rt.gameObject, "booster_undo", UiColors.Blue);
         var (_, _, text) = Badge(rt.gameObject);
         var undo = rt.gameObject.AddComponent<UndoDiceButton>();
         undo.canvasGroup = group;
