@@ -204,6 +204,15 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Corner radius of the plain rectangle drawn when there is no sprite.</summary>
     public float cornerRadius;
 
+    /// <summary>
+    /// Crops a picture to the ellipse inscribed in the rectangle (a round avatar inside a round frame). Applies to
+    /// simple (not sliced or filled) pictures; without a picture the rectangle draws as before.
+    /// </summary>
+    public bool circular;
+
+    const int CircleSegments = 48;
+    MeshVertex[]? _circle;
+
     public float fillAmount
     {
         get => _fillAmount;
@@ -248,6 +257,12 @@ public class Image : Graphic, ILayoutElement
             local = PreserveAspect(local, spr.rect.width / spr.rect.height, node.Pivot);
         if (!node.IsVisible(local)) return;
 
+        if (circular && spr != null && type == Type.Simple && spr.texture.Width > 0 && spr.texture.Height > 0)
+        {
+            PopulateCircle(ctx, node, local, spr, col);
+            return;
+        }
+
         var call = new DrawCall { Color = col, Source0 = gameObject };
         float scale = MathF.Min(node.ScaleX, node.ScaleY);
         if (spr == null)
@@ -286,6 +301,31 @@ public class Image : Graphic, ILayoutElement
         }
         node.Place(ref call, local);
         ctx.Add(call);
+    }
+
+    /// <summary>The picture as a fan of triangles over the inscribed ellipse, its texture mapped as the full rectangle.</summary>
+    void PopulateCircle(RenderContext ctx, in UiNode node, RectF local, Sprite spr, Color col)
+    {
+        _circle ??= new MeshVertex[CircleSegments * 3];
+        var tex = spr.texture;
+        float u0 = spr.rect.x / tex.Width, v0 = spr.rect.y / tex.Height;
+        float du = spr.rect.width / tex.Width, dv = spr.rect.height / tex.Height;
+        var centre = local.center;
+        float rx = local.width / 2f, ry = local.height / 2f;
+        // Local y points up; texture rows run down.
+        Vector2 Uv(Vector2 p) => new(u0 + (p.X - local.x) / local.width * du, v0 + (local.yMax - p.Y) / local.height * dv);
+        var c = new MeshVertex(node.ToCanvas(centre), Uv(centre), Color.White);
+        var prevLocal = centre + new Vector2(rx, 0);
+        for (int i = 0; i < CircleSegments; i++)
+        {
+            float a = (i + 1) * MathF.Tau / CircleSegments;
+            var nextLocal = centre + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+            _circle[3 * i] = c;
+            _circle[3 * i + 1] = new MeshVertex(node.ToCanvas(prevLocal), Uv(prevLocal), Color.White);
+            _circle[3 * i + 2] = new MeshVertex(node.ToCanvas(nextLocal), Uv(nextLocal), Color.White);
+            prevLocal = nextLocal;
+        }
+        ctx.Add(DrawCall.Mesh(tex, _circle, _circle.Length, col, gameObject));
     }
 
     static RectF PreserveAspect(RectF r, float spriteRatio, Vector2 pivot)

@@ -81,13 +81,13 @@ public sealed class StorageChecker : Component
     bool _subscribed;
 
     /// <summary>True when a save or download may go ahead. With no guard in the scene nothing is refused.</summary>
-    public static bool IsFree
+    public static bool IsFree => Check(showMessage: true);
+
+    /// <summary>As <see cref="IsFree"/>, with the warning shown only when <paramref name="showMessage"/> is true.</summary>
+    public static bool Check(bool showMessage)
     {
-        get
-        {
-            var guard = Instance ?? (Runtime.HasCurrent ? Runtime.Current.Scenes.FindObjectOfType<StorageChecker>() : null);
-            return guard == null || guard.IsMemoryFree(true);
-        }
+        var guard = Instance ?? (Runtime.HasCurrent ? Runtime.Current.Scenes.FindObjectOfType<StorageChecker>() : null);
+        return guard == null || guard.IsMemoryFree(showMessage);
     }
 
     protected override bool WantsUpdate => false;

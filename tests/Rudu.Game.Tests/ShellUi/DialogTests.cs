@@ -91,18 +91,20 @@ public sealed class ConfirmationMenuTests : ShellUiTestBase
     }
 
     [Theory]
-    [InlineData(true, true, true)]    // backdrop open: Escape is a tap on it
-    [InlineData(false, true, false)]  // buttons and a locked backdrop: the player must choose
-    [InlineData(false, false, true)]  // no button, locked backdrop: Escape is the way out
-    public void Escape_acts_as_a_tap_on_the_backdrop_and_never_leaves_a_dialog_without_a_way_out(bool backdrop, bool withButtons, bool closes)
+    [InlineData(true, true, true, 0)]    // backdrop open: Escape is a tap on it
+    [InlineData(false, true, true, 1)]   // buttons and a locked backdrop: Escape is the NO button (which closes it)
+    [InlineData(false, false, true, 0)]  // no button, locked backdrop: Escape is the way out
+    public void Escape_acts_as_a_tap_on_the_backdrop_and_never_leaves_a_dialog_without_a_way_out(bool backdrop, bool withButtons, bool closes, int noPresses)
     {
-        int under = 0, ran = 0;
+        int under = 0, ran = 0, no = 0;
         BackKeyRouter.Current.Push(() => { under++; return true; }); // a screen under the dialog
-        Action? act = withButtons ? () => ran++ : null;
-        ConfirmationMenu.ShowMessage("T", "m", act, act, null, null, backdrop);
+        Action? yes = withButtons ? () => ran++ : null;
+        Action? cancel = withButtons ? () => { no++; ConfirmationMenu.HideMessage(); } : null;
+        ConfirmationMenu.ShowMessage("T", "m", yes, cancel, null, null, backdrop);
         Host.PressKey(Key.Escape);
         Assert.Equal(closes, Hidden);
         Assert.Equal(0, ran);
+        Assert.Equal(noPresses, no);
         Assert.Equal(0, under); // the press stops at the dialog
         if (closes)
         {

@@ -16,6 +16,15 @@ public interface ILinkOpener
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
+    /// <summary>How long the opener may run before it counts as having handed the address on.</summary>
+    public static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Called with the address when no browser could show it (no display, no opener, or the opener said no). It runs
+    /// on the thread that asked to open the link (the game's main thread).
+    /// </summary>
+    public Action<Uri>? Failed { get; set; }
+
     public void Open(Uri address)
     {
         if (!LinkAddress.IsWebAddress(address))
@@ -27,22 +36,57 @@ public sealed class SystemLinkOpener : ILinkOpener
         {
             // Without a display xdg-open falls back to a text browser on our own terminal.
             Log.Warn($"link: no display to open '{address.AbsoluteUri}' on");
+            Failed?.Invoke(address);
             return;
         }
         var start = StartInfo(address);
         if (start == null)
         {
             Log.Warn($"link: this system has no browser opener; '{address.AbsoluteUri}' not opened");
+            Failed?.Invoke(address);
             return;
         }
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
-            Log.Info($"link: opened {address.AbsoluteUri}");
+            process = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warn($"link: '{address.AbsoluteUri}' could not be opened: {e.Message}");
+            Failed?.Invoke(address);
+            return;
+        }
+        if (process == null)
+        {
+            Log.Warn($"link: the opener for '{address.AbsoluteUri}' did not start");
+            Failed?.Invoke(address);
+            return;
+        }
+        Log.Info($"link: handed {address.AbsoluteUri} to {start.FileName}");
+        _ = WatchAsync(process, address, SynchronizationContext.Current);
+    }
+
+    /// <summary>An opener that ends with an error found no browser; one still running has handed the address on.</summary>
+    async Task WatchAsync(Process process, Uri address, SynchronizationContext? caller)
+    {
+        using (process)
+        {
+            int? exit = null;
+            try
+            {
+                using var wait = new CancellationTokenSource(OpenerWait);
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+                exit = process.ExitCode;
+            }
+            catch (OperationCanceledException) { return; }
+            catch (InvalidOperationException) { return; }
+            if (exit == 0) return;
+            Log.Warn($"link: the opener ended with code {exit}; '{address.AbsoluteUri}' not opened");
+            var failed = Failed;
+            if (failed == null) return;
+            if (caller != null) caller.Post(_ => failed(address), null);
+            else failed(address);
         }
     }
 

@@ -47,8 +47,24 @@ public sealed class UrlManager : Component
     /// <summary>Where addresses go: the system browser unless a test (or a tester option) put a recorder here.</summary>
     public static ILinkOpener Opener
     {
-        get => _opener ??= new SystemLinkOpener();
+        get => _opener ??= new SystemLinkOpener { Failed = ShowOpenFailure };
         set => _opener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public const string OpenFailedMessage = "Could not open the browser. Link copied:\n{0}";
+    public const float OpenFailedSeconds = 4f;
+
+    /// <summary>No browser showed the address: it goes to the clipboard and a toast tells the player where it is.</summary>
+    public static void ShowOpenFailure(Uri address)
+    {
+        string text = address.AbsoluteUri;
+        if (Runtime.HasCurrent)
+        {
+            try { Runtime.Current.Input.SetClipboard(text); }
+            catch (Exception e) { Log.Warn($"link: the clipboard took no text: {e.Message}"); }
+        }
+        Log.Info($"link: not opened, shown to the player and copied: {text}");
+        ToastMessage.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, OpenFailedMessage, text), ToastMessage.Refusal, OpenFailedSeconds);
     }
 
     /// <summary>The links; when several share a type, the first one counts.</summary>

@@ -97,6 +97,7 @@ public sealed class PlayerProfile : Component
         var photo = Ui.Image(picture.gameObject, "Photo", null, new Vector2(150, 150), Color.White, 75);
         photo.sprite = user;
         photo.preserveAspect = true;
+        photo.circular = true;
         photo.raycastTarget = false;
         var frame = Ui.Image(picture.gameObject, "Frame", "avatar_frame_default", new Vector2(176, 176));
         frame.raycastTarget = false;

@@ -30,7 +30,8 @@ public struct SelectionItemInfo
 public sealed class SelectionItemUI : Component
 {
     public const int NameCharacterLimit = 10;
-    static readonly Color Focused = new(0.5f, 0.5f, 0.5f, 1f);
+    // A light grey: the focused plate stays apart from the others while the navy text keeps a high contrast on it.
+    static readonly Color Focused = new(0.85f, 0.85f, 0.85f, 1f);
 
     public SelectionItemInfo ItemInfo;
     public Image? Background;
@@ -81,7 +82,7 @@ public sealed class SelectionItemUI : Component
 
     protected override void Update()
     {
-        // The field's focus tints its plate: grey while typing, white otherwise.
+        // The field's focus tints its plate: light grey while typing, white otherwise.
         var f = InputField;
         if (f == null || f.isFocused == _focused) return;
         _focused = f.isFocused;

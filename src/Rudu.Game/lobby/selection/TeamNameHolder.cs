@@ -85,6 +85,15 @@ public sealed class TeamNameHolder : Component
             {
                 var f = SelectionItemUI.NameField(row.gameObject, "TeamName" + (r * 2 + c + 1), new Vector2(fieldWidth, rowHeight));
                 f.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150 + 16 + c * (fieldWidth + 16), 0), new Vector2(fieldWidth, rowHeight));
+                // The team fields are half as wide as the others: the placeholder takes two lines rather than shrinking
+                // past what can be read.
+                if (f.InputField?.placeholder is Label ph)
+                {
+                    ph.horizontalOverflow = HorizontalWrapMode.Wrap;
+                    ph.lineSpacing = 0.9f;
+                    ph.resizeTextMinSize = 28;
+                    ph.resizeTextMaxSize = 32;
+                }
                 holder.playerNameInputFields.Add(f);
             }
         }

@@ -278,7 +278,8 @@ public sealed partial class GameplayManager : Component
                 return;
             }
             if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = true;
-            if (s.entryFeeAmount > 0) wallet!.SubCurrency(CurrencyType.COIN, s.entryFeeAmount);
+            if (s.entryFeeAmount > 0 && ResultPreview.Running) Log.Info($"result preview: the entry fee {s.entryFeeAmount} is not taken");
+            else if (s.entryFeeAmount > 0) wallet!.SubCurrency(CurrencyType.COIN, s.entryFeeAmount);
             AnalyticsManager.LogEvent("player_online", s.entryFeeAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         isAgainPlay = false;

@@ -64,6 +64,7 @@ public static class SeatPanels
 
         var avatar = Ui.Image(holder.gameObject, "Profile", "user", new Vector2(130, 130), Color.White, 65f);
         avatar.rectTransform!.anchoredPosition = new Vector2(avatarX, 18);
+        avatar.circular = true;
         avatar.raycastTarget = false;
         var frame = Ui.Image(holder.gameObject, "Frame", "avatar_frame_default", new Vector2(150, 150), Color.White, 0f);
         frame.rectTransform!.anchoredPosition = new Vector2(avatarX, 18);

@@ -114,6 +114,7 @@ public static class GameOverBuilder
         headPlate.raycastTarget = false;
         var photo = Ui.Image(headRt.gameObject, "Photo", "user", new Vector2(104, 104), Fallback("user", UiColors.Royal), 52f);
         photo.rectTransform!.anchoredPosition = new Vector2(-440, 0);
+        photo.circular = true;
         photo.raycastTarget = false;
         var frame = Ui.Image(headRt.gameObject, "Frame", "avatar_frame_default", new Vector2(124, 124), Fallback("avatar_frame_default", Color.Clear), 0f);
         frame.rectTransform!.anchoredPosition = new Vector2(-440, 0);
@@ -179,6 +180,7 @@ public static class GameOverBuilder
         float pic = h - 22;
         var photo = Ui.Image(rt.gameObject, "Profile", "user", new Vector2(pic, pic), Fallback("user", UiColors.Royal), pic / 2);
         photo.rectTransform!.anchoredPosition = new Vector2(avatarX, 0);
+        photo.circular = true;
         photo.raycastTarget = false;
         var frame = Ui.Image(rt.gameObject, "Frame", "avatar_frame_default", new Vector2(pic + 16, pic + 16), Fallback("avatar_frame_default", Color.Clear), 0f);
         frame.rectTransform!.anchoredPosition = new Vector2(avatarX, 0);

@@ -9,10 +9,23 @@ namespace Rudu.Game.Match;
 /// person at place N (1 to 4) and the computer seats after it, the match's own prizes and seats. The answer goes
 /// to the match as a real one would. --result-preview-team shows the same as a team match; --result-preview-early
 /// shows the early end of the person who has just finished at that place (the watch choice).
+/// <para>
+/// A preview never touches what the player owns: the match's entry fee is not taken, the match is marked forced so
+/// its result counts and pays nothing, and the road to the screen runs at a higher game speed so a screenshot a
+/// couple of seconds after start catches it.
+/// </para>
 /// </summary>
 public sealed class ResultPreview : IFrameSystem
 {
     public const string Flag = "result-preview";
+
+    /// <summary>Game speed on the way to the result screen (the lobby, the search and the first turn).</summary>
+    public const float RoadTimeScale = 10f;
+
+    /// <summary>A preview is armed in this run: online matches take no entry fee.</summary>
+    public static bool Running { get; private set; }
+
+    static ResultPreview() => StaticReset.Register(() => Running = false);
 
     readonly int _place;
     readonly bool _team;
@@ -38,6 +51,7 @@ public sealed class ResultPreview : IFrameSystem
             Log.Warn($"result preview: place '{text}' is not 1 to 4; showing place 1");
             place = 1;
         }
+        Running = true;
         runtime.AddSystem(new ResultPreview(place, options.Extra.ContainsKey(Flag + "-team"), options.Extra.ContainsKey(Flag + "-early")));
     }
 
@@ -46,18 +60,27 @@ public sealed class ResultPreview : IFrameSystem
         switch (_step)
         {
             case 0:
+                if (runtime.Clock.TimeScale > 0f && runtime.Clock.TimeScale < RoadTimeScale) runtime.Clock.TimeScale = RoadTimeScale;
                 if (SceneController.Instance?.currentSceneName != SceneNames.Lobby || LoadingMenu.isActive) return;
                 var s = LobbyMatchButtons.Selection(4, PlayerType.ONLINE, team: _team);
                 if (_team) s.winAmounts = new List<int> { s.winAmounts[0], s.winAmounts[1] };
-                LobbyMatchButtons.Start(s);
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"result preview: starting the match at {runtime.Clock.UnscaledTime:0.00} s"));
+                // Straight onto the board, without the timed loading road of a player's start.
+                Lobby.SelectionManager.SetSelectionData(s);
+                var board = SceneController.Instance?.sceneData?.GetSceneName(BoardScenes.SceneFor(s));
+                if (string.IsNullOrEmpty(board)) LobbyMatchButtons.Start(s);
+                else SceneController.ForceLoadScene(board, null, isAdditive: false);
                 _step = 1;
                 return;
             case 1:
+                if (runtime.Clock.TimeScale > 0f && runtime.Clock.TimeScale < RoadTimeScale) runtime.Clock.TimeScale = RoadTimeScale;
                 var m = GameplayManager.Instance;
                 if (m == null || !m.IsStarted || m.currentPlayer == null) return;
-                _waited += Time.unscaledDeltaTime;
+                InGameDebugManager.MarkForced(m);
+                _waited += Time.deltaTime;
                 if (_waited < 1.5f) return;
                 _step = 2;
+                runtime.Clock.TimeScale = 1f;
                 var me = m.allPlayers.First(p => p.PlayerIndex == 0).PlayerData;
                 List<PlayerData> ranking;
                 if (_team)
@@ -78,7 +101,7 @@ public sealed class ResultPreview : IFrameSystem
                     d.playerRank = i + 1;
                     ranking[i] = d;
                 }
-                Log.Info($"result preview: the person at place {_place}");
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"result preview: the person at place {_place} at {runtime.Clock.UnscaledTime:0.00} s"));
                 // The board stands still under the screen.
                 m.isGameOver = true;
                 m.gameplayController?.ShowTopMenu(false);

@@ -23,6 +23,9 @@ public sealed class GameplaySaveManager : Component
     public GameplayManager? gameplayManager;
     public bool gameLoadActive;
 
+    /// <summary>The low-resource warning was shown in the current match.</summary>
+    bool _resourceWarned;
+
     /// <summary>How many turns were written (tests and the soak read it).</summary>
     public int SavesWritten { get; private set; }
 
@@ -159,6 +162,7 @@ public sealed class GameplaySaveManager : Component
     public void SetGameplayManager(GameplayManager manager)
     {
         gameplayManager = manager;
+        _resourceWarned = false;
         if (!gameLoadActive) return;
         gameLoadActive = false;
         if (saveData == null || saveData.playerType != manager.selectionData?.playerType)
@@ -189,7 +193,13 @@ public sealed class GameplaySaveManager : Component
             playerGroups = m.playerGroups.ToArray(),
         };
         saveData = data;
-        if (!StorageChecker.IsFree) return;
+        // The guard's warning shows once a match: a closed warning does not come back at every turn end.
+        bool free = StorageChecker.Check(showMessage: !_resourceWarned);
+        if (!free)
+        {
+            _resourceWarned = true;
+            return;
+        }
         if (SaveStore.TrySave(GetDataKey(data.playerType), data)) SavesWritten++;
         else Log.Warn($"saved match {GetDataKey(data.playerType)} could not be written; the previous one stays");
     }

@@ -108,6 +108,8 @@ public sealed class ProfileSearch : Component
 
     IEnumerator FoundAfter(float seconds, Action? onAction)
     {
+        // A result preview runs its road fast, so its screenshot comes a couple of seconds after start.
+        if (ResultPreview.Running) seconds /= ResultPreview.RoadTimeScale;
         yield return new WaitForSecondsRealtime(seconds);
         _found = null;
         onAction?.Invoke();

@@ -6,8 +6,9 @@ using Rudu.Platform.Ads;
 namespace Rudu.Game;
 
 /// <summary>
-/// Keeps a bottom-anchored rectangle (a tab bar, a button row) clear of the banner ad: while the banner strip
-/// shows along the bottom of the window the rectangle sits its height higher, and drops back when it goes.
+/// Keeps a bottom-anchored rectangle (a tab bar, a button row) clear of the banner ad. The banner's strip is kept
+/// from the start whenever banners are on for this device, so the layout never jumps under the pointer when the
+/// banner arrives a few seconds later; with banners off the rectangle rises only while a banner actually shows.
 /// </summary>
 public sealed class BannerClearance : Component
 {
@@ -16,7 +17,13 @@ public sealed class BannerClearance : Component
 
     static BannerClearance() => StaticReset.Register(() => BannerShown = DefaultBannerShown);
 
-    static bool DefaultBannerShown() => AdMediation.Service is LocalAdNetwork local && local.BannerShown;
+    static bool DefaultBannerShown()
+    {
+        if (AdMediation.Service is not LocalAdNetwork local) return false;
+        if (local.BannerShown) return true;
+        var ads = Ads.MediationAdsManager.Instance;
+        return ads != null && ads.IsAlive && ads.adsData?.bannerAdsActive == true;
+    }
 
     /// <summary>How far the rectangle rises while the banner shows (by default the banner's whole height).</summary>
     public float lift = LocalAdBanner.Height;

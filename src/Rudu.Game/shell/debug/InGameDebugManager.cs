@@ -100,10 +100,13 @@ public sealed class InGameDebugManager : Component
     public const float ButtonGap = 8f;
     public const float CaptionWidth = 76f;
 
-    /// <summary>The two tester rows in one strip along the top edge of the board scene, under the match (they go with its scene).</summary>
+    /// <summary>
+    /// The two tester rows side by side in the banner ad's strip along the bottom edge of the board scene, over the
+    /// banner (they go with the match's scene), so they hide none of the match's own buttons, panels or squares.
+    /// </summary>
     static GameObject BuildRows(GameplayManager m)
     {
-        var canvas = Ui.CreateCanvas("TesterRows", UiLayers.Shell + 50, m.gameObject);
+        var canvas = Ui.CreateCanvas("TesterRows", Rudu.Platform.Ads.LocalAdBanner.SortingOrder + 10, m.gameObject);
         var root = canvas.gameObject;
         Row(root, "DieRow", "Die", true, 6, left: true);
         Row(root, "WinnerRow", "Win", false, Math.Clamp(m.selectionData?.playerCount ?? 6, 1, 6), left: false);
@@ -113,11 +116,11 @@ public sealed class InGameDebugManager : Component
     static void Row(GameObject parent, string name, string caption, bool dice, int shown, bool left)
     {
         var row = Ui.Create(name, parent);
-        var corner = new Vector2(left ? 0 : 1, 1);
+        var corner = new Vector2(left ? 0 : 1, 0);
         row.anchorMin = row.anchorMax = corner;
-        row.pivot = corner;
+        row.pivot = new Vector2(left ? 0 : 1, 0.5f);
         row.sizeDelta = new Vector2(CaptionWidth + shown * (ButtonSize + ButtonGap) + 4, ButtonSize + 12);
-        row.anchoredPosition = new Vector2(left ? 12 : -12, -8);
+        row.anchoredPosition = new Vector2(left ? 12 : -12, Rudu.Platform.Ads.LocalAdBanner.Height / 2f);
         var plate = row.gameObject.AddComponent<Image>();
         plate.color = UiColors.Night.WithAlpha(0.7f);
         plate.cornerRadius = 18f;

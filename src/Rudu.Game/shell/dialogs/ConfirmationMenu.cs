@@ -147,13 +147,18 @@ public sealed class ConfirmationMenu : Component, IWarningDialog
         OnMenuShowEvent?.Invoke(false);
     }
 
-    /// <summary>Escape: a tap on the backdrop; with no button and a locked backdrop, the way out.</summary>
+    /// <summary>
+    /// Escape: a tap on the backdrop when it is open; otherwise a press of the cancel button (NO) when one is shown;
+    /// with no button and a locked backdrop, the way out.
+    /// </summary>
     bool OnBack()
     {
         if (!_shown) return false;
         bool backdropOpen = backgroundButton != null && backgroundButton.interactable;
         bool anyButton = messagePanel != null && messagePanel.AnyButtonShown;
+        var cancel = messagePanel?.cancelButton;
         if (backdropOpen || !anyButton) Close();
+        else if (cancel != null && cancel.gameObject.activeInHierarchy && cancel.interactable) cancel.onClick.Invoke();
         return true; // the dialog is modal: the press never reaches what is under it
     }
 
