@@ -133,6 +133,7 @@ public sealed class LocalAdNetwork : IAdMediationService
                 return;
             }
             Host.Banner.Show(Creatives.Pick(_impressions), position, OnBannerClicked);
+            Log.Info("ads: banner shown");
             Raise(BannerLoaded);
             Impression("banner", _bannerPlacement);
         });

@@ -218,3 +218,48 @@ public sealed class DrawTests : UiTestBase
         Assert.Equal(calls, ctx.Calls.Count);
     }
 }
+
+public sealed class CircularImageTests : UiTestBase
+{
+    [Fact]
+    public void A_circular_picture_is_cropped_to_its_inscribed_circle_with_the_texture_mapped_over_the_square()
+    {
+        var tex = new Texture("avatar", 128, 128, new byte[128 * 128 * 4]);
+        var img = Box(Root, "Avatar", new Vector2(200, 200), new Vector2(100, -50));
+        img.sprite = new Sprite(tex);
+        img.circular = true;
+        Host.RunFrames(1);
+
+        var call = CallsFrom(img.gameObject).Single();
+        Assert.Equal(DrawKind.Mesh, call.Kind);
+        Assert.Same(tex, call.Texture);
+        var v = call.MeshVertices.ToArray();
+        Assert.True(v.Length >= 3 * 32, $"{v.Length} vertices");
+        var centre = Centre + new Vector2(100, 50); // canvas y runs down
+        foreach (var p in v)
+        {
+            float r = Vector2.Distance(p.Position, centre);
+            Assert.True(r <= 100.01f, $"a vertex {r:0.00} from the centre is outside the circle");
+            // The texture is laid over the whole square: a point's uv follows its place in it.
+            var expected = (p.Position - (centre - new Vector2(100, 100))) / 200f;
+            Assert.Equal(expected.X, p.UV.X, 3);
+            Assert.Equal(expected.Y, p.UV.Y, 3);
+        }
+        // Nothing reaches the square's corners.
+        Assert.All(v, p => Assert.True(Vector2.Distance(p.Position, centre - new Vector2(100, 100)) > 40f));
+    }
+
+    [Fact]
+    public void Without_the_flag_or_without_a_picture_an_image_draws_as_before()
+    {
+        var tex = new Texture("avatar", 64, 64, new byte[64 * 64 * 4]);
+        var square = Box(Root, "Square", new Vector2(100, 100));
+        square.sprite = new Sprite(tex);
+        var empty = Box(Root, "Empty", new Vector2(100, 100));
+        empty.circular = true;
+        empty.cornerRadius = 50f;
+        Host.RunFrames(1);
+        Assert.Equal(DrawKind.Sprite, CallsFrom(square.gameObject).Single().Kind);
+        Assert.Equal(DrawKind.RoundedRect, CallsFrom(empty.gameObject).Single().Kind);
+    }
+}

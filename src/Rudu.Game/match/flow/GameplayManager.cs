@@ -315,7 +315,8 @@ public sealed partial class GameplayManager : Component
         OnGameStartEvent?.Invoke();
         if (s.playerType is PlayerType.COMPUTER or PlayerType.PVP) GameplaySaveManager.GetOrCreate().SetGameplayManager(this);
         s.loadLastGame = false;
-        if (!IsResumed) PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(false));
+        // A result preview's match is for the screen alone: it is not counted as played.
+        if (!IsResumed && !ResultPreview.Running) PlayerDataManager.Instance?.GameInfoUpdate(GetGameplayInfo(false));
         StartCoroutine(After(0.1f, true, s.playerType == PlayerType.ONLINE && !IsResumed ? () => PlayerSearching(PlayerTurn) : PlayerTurn));
     }
 
