@@ -64,7 +64,6 @@ public sealed class ResultPreview : IFrameSystem
                 if (SceneController.Instance?.currentSceneName != SceneNames.Lobby || LoadingMenu.isActive) return;
                 var s = LobbyMatchButtons.Selection(4, PlayerType.ONLINE, team: _team);
                 if (_team) s.winAmounts = new List<int> { s.winAmounts[0], s.winAmounts[1] };
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"result preview: starting the match at {runtime.Clock.UnscaledTime:0.00} s"));
                 // Straight onto the board, without the timed loading road of a player's start.
                 Lobby.SelectionManager.SetSelectionData(s);
                 var board = SceneController.Instance?.sceneData?.GetSceneName(BoardScenes.SceneFor(s));
@@ -101,7 +100,8 @@ public sealed class ResultPreview : IFrameSystem
                     d.playerRank = i + 1;
                     ranking[i] = d;
                 }
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"result preview: the person at place {_place} at {runtime.Clock.UnscaledTime:0.00} s"));
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"result preview: the person at place {_place}, {since.TotalMilliseconds:0} ms after start"));
                 // The board stands still under the screen.
                 m.isGameOver = true;
                 m.gameplayController?.ShowTopMenu(false);
