@@ -4,7 +4,8 @@ namespace Rudu.Desktop.Tests;
 
 /// <summary>
 /// The result screen of an online match in a real window (--result-preview puts the person third): a screenshot
-/// of the rows and buttons, then a real click on COLLECT pays the third prize and goes back to the lobby.
+/// of the rows and buttons, then a real click on COLLECT goes back to the lobby (a preview pays nothing: it never
+/// touches the player's wallet).
 /// </summary>
 public sealed class ResultWindowTests : IDisposable
 {
@@ -16,7 +17,7 @@ public sealed class ResultWindowTests : IDisposable
     public void Dispose() => _game?.Dispose();
 
     [WindowFact]
-    public void The_third_place_result_shows_its_rows_and_a_click_on_collect_pays_and_returns_to_the_lobby()
+    public void The_third_place_result_shows_its_rows_and_a_click_on_collect_returns_to_the_lobby_without_paying()
     {
         _game = InteractiveGame.Start("result", _out, null, "--seed", "2", "--result-preview", "3");
         if (_game == null) return;
@@ -33,7 +34,7 @@ public sealed class ResultWindowTests : IDisposable
 
         // COLLECT sits in the left slot of the button bar.
         g.Click(300, 960 + 710);
-        Assert.True(g.WaitFor("result: 40 coins credited", 10), g.Log());
+        Assert.True(g.WaitFor("pays nothing (40 coins not credited)", 10), g.Log());
         Assert.True(g.WaitFor("result: answered Lobby", 10), g.Log());
         Assert.True(g.WaitFor("lobby shown", 20), g.Log());
         Assert.DoesNotContain("[error]", g.Log());
