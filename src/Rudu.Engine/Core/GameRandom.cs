@@ -1,8 +1,9 @@
 namespace Rudu.Engine;
 
 /// <summary>
-/// The one shared random generator of the run. Seeded once (from the clock, or from --seed / a test),
-/// so that a seeded run replays exactly.
+/// The one shared random generator of the run, for every draw that decides play. Seeded once (from the clock, or
+/// from --seed / a test), so that a seeded run replays exactly. What only looks or sounds draws from
+/// <see cref="CosmeticRandom"/> instead.
 /// </summary>
 public static class GameRandom
 {
@@ -18,6 +19,7 @@ public static class GameRandom
         CurrentSeed = seed;
         _rng = new Random(seed);
         Draws = 0;
+        CosmeticRandom.Reset();
     }
 
     /// <summary>Integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
