@@ -6,8 +6,9 @@ using Rudu.Engine.Tweens;
 namespace Rudu.Benchmarks;
 
 /// <summary>
-/// One headless frame with 1,000 objects, each with a component that updates every frame, with and without
-/// an endless tween on each object (moves, scales, spins and fades, as a busy board would have).
+/// One headless frame with 1,000 objects, each with a component that updates every frame and a picture (one sprite
+/// call each in the draw list, checked at set-up), with and without an endless tween on each object (moves, scales,
+/// spins and fades, as a busy board would have).
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -32,11 +33,16 @@ public class TweenBenchmarks
     {
         Log.Quiet = true;
         _host = new HeadlessHost(new HostOptions { Seed = 1 });
+        new GameObject("Camera").AddComponent<Camera>();
+        // One small picture for every piece: each piece is one sprite call of the draw list.
+        var picture = new Sprite(new Texture("piece", 16, 16, Enumerable.Repeat((byte)255, 16 * 16 * 4).ToArray()));
         for (int i = 0; i < 1000; i++)
         {
             var go = new GameObject("piece " + i);
+            go.transform.localPosition = new Vector3((i % 40) * 0.2f - 4f, (i / 40) * 0.3f - 4f, 0f);
             go.AddComponent<Bobber>();
             var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.sprite = picture;
             if (i >= TweenCount) continue;
             switch (i % 4)
             {
@@ -47,6 +53,9 @@ public class TweenBenchmarks
             }
         }
         _host.RunFrames(2); // everything started
+        _host.Draw();
+        int sprites = _host.Recorder.LastFrame.Count(c => c.Kind == DrawKind.Sprite);
+        if (sprites < 1000) throw new InvalidOperationException($"the frame draws {sprites} sprites, not the 1,000 pieces");
     }
 
     [GlobalCleanup]
@@ -63,4 +72,45 @@ public class TweenBenchmarks
     /// <summary>The whole headless frame, including building the draw list.</summary>
     [Benchmark]
     public void HeadlessFrame() => _host.RunFrames(1);
+}
+
+/// <summary>
+/// Killing the tweens of 1,000 targets among 100,000 live tweens (one target each): a call by target costs in
+/// proportion to that target's own tweens, not to all of them.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenKillBenchmarks
+{
+    const int Live = 100_000, Killed = 1000;
+    HeadlessHost _host = null!;
+    readonly object[] _targets = Enumerable.Range(0, Live).Select(_ => new object()).ToArray();
+    float _v;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Quiet = true;
+        _host = new HeadlessHost(new HostOptions { Seed = 1 });
+        for (int i = 0; i < Live; i++) Start(i);
+    }
+
+    void Start(int i) => Tweens.To(() => _v, x => _v = x, 1f, 10f).SetTarget(_targets[i]);
+
+    /// <summary>The killed ones come back before each iteration, so every iteration kills among 100,000.</summary>
+    [IterationSetup]
+    public void Refill()
+    {
+        for (int i = 0; i < Killed; i++) if (!Tweens.IsTweening(_targets[i])) Start(i);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(OperationsPerInvoke = Killed)]
+    public int KillByTarget()
+    {
+        int n = 0;
+        for (int i = 0; i < Killed; i++) n += Tweens.Kill(_targets[i]);
+        return n;
+    }
 }

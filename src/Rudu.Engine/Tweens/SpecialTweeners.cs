@@ -195,14 +195,14 @@ internal sealed class ShakeTweener : Tweener<Vector3>
         endValue = startValue;
         changeValue = Vector3.Zero;
         _offsets = new Vector3[_points + 1];
-        float angle = GameRandom.Range(0f, 360f);
+        float angle = CosmeticRandom.Range(0f, 360f);
         for (int i = 1; i < _points; i++)
         {
             float amount = _fadeOut ? 1f - (i - 1) / (float)_points : 1f;
             float rad = angle * Mathf.Deg2Rad;
-            float z = (i % 2 == 1 ? 1f : -1f) * GameRandom.Range(0.5f, 1f);
+            float z = (i % 2 == 1 ? 1f : -1f) * CosmeticRandom.Range(0.5f, 1f);
             _offsets[i] = new Vector3(MathF.Cos(rad) * _strength.X, MathF.Sin(rad) * _strength.Y, z * _strength.Z) * amount;
-            angle += 180f + GameRandom.Range(-_randomness, _randomness);
+            angle += 180f + CosmeticRandom.Range(-_randomness, _randomness);
         }
     }
 

@@ -223,7 +223,18 @@ public abstract class Tween
         target = value;
         targetComponent = value as Component;
         targetObject = value as GameObject;
+        manager?.Reindex(this);
     }
+
+    internal void SetIdInternal(object? value)
+    {
+        id = value;
+        manager?.Reindex(this);
+    }
+
+    // The manager's index: the order the tween was added in, and the keys it is filed under.
+    internal long seq;
+    internal object? indexedTarget, indexedId;
 
     /// <summary>The target was a component or object that has been destroyed.</summary>
     internal bool HasDeadTarget =>

@@ -78,7 +78,7 @@ public static class TweenExtensions
 
     public static T SetId<T>(this T t, object? id) where T : Tween
     {
-        t.id = id;
+        t.SetIdInternal(id);
         return t;
     }
 

@@ -4,11 +4,15 @@ namespace Rudu.Engine.Tweens;
 /// Plays the tweens of one runtime: once a frame, after the timed routines, each live tween advances by the frame's
 /// game time (or real time for tweens set to unscaled update). Tweens whose target was destroyed are killed silently
 /// first. Tweens created during the pass (in callbacks) start moving on the next frame; killed ones are dropped
-/// after the pass, so callbacks may create and kill freely.
+/// after the pass, so callbacks may create and kill freely. The calls by target or id look the tweens up in an
+/// index (by target, by identity; by id, by equality), so they cost in proportion to that target's own tweens.
 /// </summary>
 public sealed class TweenManager : IFrameSystem
 {
     readonly List<Tween> _tweens = new(256);
+    readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, List<Tween>> _byId = new();
+    long _seq;
     int _removed;
 
     public int Order => 0;
@@ -19,7 +23,61 @@ public sealed class TweenManager : IFrameSystem
     internal void Add(Tween tween)
     {
         tween.manager = this;
+        tween.seq = ++_seq;
         _tweens.Add(tween);
+        Index(tween);
+    }
+
+    void Index(Tween t)
+    {
+        if (t.target != null) File(_byTarget, t.target, t);
+        if (t.id != null) File(_byId, t.id, t);
+        t.indexedTarget = t.target;
+        t.indexedId = t.id;
+    }
+
+    void Unindex(Tween t)
+    {
+        if (t.indexedTarget != null) Unfile(_byTarget, t.indexedTarget, t);
+        if (t.indexedId != null) Unfile(_byId, t.indexedId, t);
+        t.indexedTarget = t.indexedId = null;
+    }
+
+    /// <summary>A tween's target or id changed after it was added: file it under the new keys.</summary>
+    internal void Reindex(Tween t)
+    {
+        if (ReferenceEquals(t.indexedTarget, t.target) && Equals(t.indexedId, t.id)) return;
+        Unindex(t);
+        if (!t.killed) Index(t);
+    }
+
+    static void File(Dictionary<object, List<Tween>> map, object key, Tween t)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Tween>(2);
+        list.Add(t);
+    }
+
+    static void Unfile(Dictionary<object, List<Tween>> map, object key, Tween t)
+    {
+        if (!map.TryGetValue(key, out var list)) return;
+        list.Remove(t);
+        if (list.Count == 0) map.Remove(key);
+    }
+
+    /// <summary>The live tweens filed under <paramref name="targetOrId"/> as a target or an id, in the order they were added.</summary>
+    Tween[] Find(object targetOrId)
+    {
+        _byTarget.TryGetValue(targetOrId, out var byTarget);
+        _byId.TryGetValue(targetOrId, out var byId);
+        int a = byTarget?.Count ?? 0, b = byId?.Count ?? 0;
+        if (a + b == 0) return Array.Empty<Tween>();
+        var found = new List<Tween>(a + b);
+        if (byTarget != null) foreach (var t in byTarget) if (!t.killed && t.parent == null) found.Add(t);
+        if (byId != null)
+            foreach (var t in byId)
+                if (!t.killed && t.parent == null && !(byTarget != null && ReferenceEquals(t.target, targetOrId))) found.Add(t);
+        if (a > 0 && b > 0) found.Sort(static (x, y) => x.seq.CompareTo(y.seq));
+        return found.ToArray();
     }
 
     internal void MarkRemoved() => _removed++;
@@ -55,15 +113,16 @@ public sealed class TweenManager : IFrameSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.killed || t.parent != null) continue;
+            if (t.killed || t.parent != null)
+            {
+                Unindex(t);
+                continue;
+            }
             _tweens[w++] = t;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
         _removed = 0;
     }
-
-    static bool Matches(Tween t, object targetOrId) =>
-        ReferenceEquals(t.target, targetOrId) || (t.id != null && (ReferenceEquals(t.id, targetOrId) || t.id.Equals(targetOrId)));
 
     bool Live(int i, out Tween t)
     {
@@ -75,10 +134,10 @@ public sealed class TweenManager : IFrameSystem
     public int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int count = 0, n = _tweens.Count;
-        for (int i = 0; i < n; i++)
+        int count = 0;
+        foreach (var t in Find(targetOrId))
         {
-            if (!Live(i, out var t) || !Matches(t, targetOrId)) continue;
+            if (t.killed || t.parent != null) continue;
             t.Kill(complete);
             count++;
         }
@@ -118,10 +177,10 @@ public sealed class TweenManager : IFrameSystem
     public int Complete(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int count = 0, n = _tweens.Count;
-        for (int i = 0; i < n; i++)
+        int count = 0;
+        foreach (var t in Find(targetOrId))
         {
-            if (!Live(i, out var t) || t.complete || t.loops < 0 || !Matches(t, targetOrId)) continue;
+            if (t.killed || t.parent != null || t.complete || t.loops < 0) continue;
             t.Complete();
             count++;
         }
@@ -131,24 +190,24 @@ public sealed class TweenManager : IFrameSystem
     public int Pause(object targetOrId)
     {
         int count = 0;
-        for (int i = 0; i < _tweens.Count; i++)
-            if (Live(i, out var t) && t.playing && Matches(t, targetOrId)) { t.SetPlaying(false); count++; }
+        foreach (var t in Find(targetOrId))
+            if (!t.killed && t.playing) { t.SetPlaying(false); count++; }
         return count;
     }
 
     public int Play(object targetOrId)
     {
         int count = 0;
-        for (int i = 0; i < _tweens.Count; i++)
-            if (Live(i, out var t) && !t.playing && Matches(t, targetOrId)) { t.SetPlaying(true); count++; }
+        foreach (var t in Find(targetOrId))
+            if (!t.killed && !t.playing) { t.SetPlaying(true); count++; }
         return count;
     }
 
     /// <summary>Whether a live tween has this target or id (and, if asked, is playing).</summary>
     public bool IsTweening(object targetOrId, bool alsoCheckIfPlaying = false)
     {
-        for (int i = 0; i < _tweens.Count; i++)
-            if (Live(i, out var t) && Matches(t, targetOrId) && (!alsoCheckIfPlaying || t.IsPlaying())) return true;
+        foreach (var t in Find(targetOrId))
+            if (!alsoCheckIfPlaying || t.IsPlaying()) return true;
         return false;
     }
 
@@ -179,9 +238,6 @@ public sealed class TweenManager : IFrameSystem
     /// <summary>The live tweens of a target or id (a new list).</summary>
     public List<Tween> TweensOf(object targetOrId)
     {
-        var list = new List<Tween>();
-        for (int i = 0; i < _tweens.Count; i++)
-            if (Live(i, out var t) && Matches(t, targetOrId)) list.Add(t);
-        return list;
+        return new List<Tween>(Find(targetOrId));
     }
 }

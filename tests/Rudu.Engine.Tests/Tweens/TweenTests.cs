@@ -466,3 +466,66 @@ public sealed class TweenTests : IDisposable
         Assert.False(t.IsActive());
     }
 }
+
+/// <summary>The calls by target or id find exactly the live tweens filed under that key, however it was set.</summary>
+public sealed class TweenLookupTests : IDisposable
+{
+    readonly HeadlessHost _host = new(step: 1f / 60f);
+
+    public void Dispose() => _host.Dispose();
+
+    static Tweener<float> Float(float duration = 1f)
+    {
+        float v = 0f;
+        return Tweens.To(() => v, x => v = x, 1f, duration);
+    }
+
+    [Fact]
+    public void A_target_or_id_set_after_the_start_is_the_one_found()
+    {
+        var a = new object();
+        var b = new object();
+        var t = Float().SetTarget(a);
+        t.SetTarget(b);
+        Assert.Equal(0, Tweens.Kill(a));
+        Assert.True(Tweens.IsTweening(b));
+        var named = Float().SetId("pulse");
+        named.SetId("glow");
+        Assert.False(Tweens.IsTweening("pulse"));
+        Assert.Equal(1, Tweens.Kill("glow"));
+        Assert.Equal(1, Tweens.Kill(b));
+        Assert.False(t.IsActive());
+    }
+
+    [Fact]
+    public void A_key_that_is_both_target_and_id_counts_each_tween_once_in_creation_order()
+    {
+        var key = new object();
+        var order = new List<int>();
+        Float().SetTarget(key).OnKill(() => order.Add(1));
+        Float().SetId(key).OnKill(() => order.Add(2));
+        Float().SetTarget(key).SetId(key).OnKill(() => order.Add(3));
+        Float().SetId(key).OnKill(() => order.Add(4));
+        Assert.Equal(4, TweenManager.Current.TweensOf(key).Count);
+        Assert.Equal(4, Tweens.Kill(key));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, order);
+        _host.RunFrames(1);
+        Assert.Empty(TweenManager.Current.TweensOf(key));
+    }
+
+    [Fact]
+    public void Tweens_in_a_sequence_and_killed_ones_are_not_found_by_their_target()
+    {
+        var key = new object();
+        var inner = Float().SetTarget(key);
+        Tweens.Sequence().Append(inner);
+        var gone = Float().SetTarget(key);
+        gone.Kill();
+        var live = Float().SetTarget(key);
+        Assert.Equal(new[] { live }, TweenManager.Current.TweensOf(key));
+        _host.RunFrames(2);
+        Assert.Equal(new[] { live }, TweenManager.Current.TweensOf(key));
+        Assert.Equal(1, Tweens.Pause(key));
+        Assert.Equal(1, Tweens.Play(key));
+    }
+}

@@ -103,7 +103,8 @@ public sealed partial class GameplayManager : Component
     public static int playerLossCount { get => Preferences.GetInt(PlayerLossKey, 0); set => Preferences.SetInt(PlayerLossKey, value); }
 
     /// <summary>The extra spins of the die: 0 with instant rolls, else 1 to 3.</summary>
-    public int diceRollingDuration => gameplaySettingData.instantRoll ? 0 : GameRandom.Range(1, 4);
+    /// <summary>Steps of the die's tumble: none with instant rolls. It only looks, so it draws from the look-only stream.</summary>
+    public int diceRollingDuration => gameplaySettingData.instantRoll ? 0 : CosmeticRandom.Range(1, 4);
 
     /// <summary>The screen position of the local player's seat (PlayerIndex 0).</summary>
     public PlayerPosition PlayerPosition => allPlayers.FirstOrDefault(p => p.PlayerIndex == 0)?.PlayerPosition ?? PlayerPosition.NONE;

@@ -286,8 +286,7 @@ public sealed class FeelText : Component
     {
         if (!IsAlive) return;
         var list = new List<string>(Praises);
-        ShuffleList.Shuffle(list);
-        if (messageText != null) messageText.text = list[GameRandom.Range(0, list.Count)];
+        if (messageText != null && list.Count > 0) messageText.text = list[CosmeticRandom.Range(0, list.Count)];
         var entry = feelTextData.FirstOrDefault(d => d != null && d.ColorType == pawnColor);
         if (entry == null) Log.Warn($"praise: no display colour for {pawnColor}");
         else if (background != null) background.color = entry.DisplayColor;

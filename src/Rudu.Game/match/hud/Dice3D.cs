@@ -72,7 +72,7 @@ public sealed class Dice3D : Component
     }
 
     /// <summary>An inspection aid: a roll of a random face with limit 3.</summary>
-    public void DiceRollingTest() => DiceRolling(GameRandom.Range(1, 7), 3, null);
+    public void DiceRollingTest() => DiceRolling(CosmeticRandom.Range(1, 7), 3, null);
 
     /// <summary>Shows a face at once, without a roll (a resumed or idle die).</summary>
     public void ShowFace(int number)
@@ -91,11 +91,10 @@ public sealed class Dice3D : Component
     void NextStep()
     {
         // The picked entry (the rolled face's at the last step) chooses the tumble's axis; one to three quarter turns
-        // and a little wobble its size. The draws from the shared random are the same in number and kind at every
-        // step as they always were, so seeded matches play out as before.
-        int entry = rollingCount == rollingCountLimit ? diceNumber - 1 : GameRandom.Range(0, rotations.Length);
-        int quarters = GameRandom.Range(1, 4);
-        float wobble = GameRandom.Range(-20f, 20f);
+        // and a little wobble its size. They only look, so they come from the look-only stream.
+        int entry = rollingCount == rollingCountLimit ? diceNumber - 1 : CosmeticRandom.Range(0, rotations.Length);
+        int quarters = CosmeticRandom.Range(1, 4);
+        float wobble = CosmeticRandom.Range(-20f, 20f);
         _stepAxis = TumbleAxes[Math.Clamp(entry, 0, TumbleAxes.Length - 1)];
         _stepAngle = (90f * quarters + 60f + wobble) * Mathf.Deg2Rad;
         _stepFrom = holder?.rotation ?? Quaternion.Identity;

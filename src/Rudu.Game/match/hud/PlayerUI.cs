@@ -144,7 +144,7 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
         dice?.HandSetActive(active);
     }
 
-    /// <summary>Prepares the next roll; a number of 0 or less becomes a random 1 to 6.</summary>
+    /// <summary>Prepares the next roll of <paramref name="number"/> (the turn loop's; the panel never picks one): out of 1..6 it is clamped, with a log line.</summary>
     public void SetupDiceNumber(int duration, int number, Action<PlayerUI>? onStartRolling, Action<int>? onDiceRollingEnd)
     {
         diceDuration = duration;
@@ -153,7 +153,8 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
         if (onStartRolling != null) OnStartRolling += onStartRolling;
         onDiceRollingEndAction = onDiceRollingEnd;
         ResetWaitingTimer();
-        diceNumber = number <= 0 ? GameRandom.Range(1, 7) : Math.Min(6, number);
+        if (number is < 1 or > 6) Log.Warn($"die: asked to show {number}; showing {Math.Clamp(number, 1, 6)}");
+        diceNumber = Math.Clamp(number, 1, 6);
     }
 
     public void SetDiceDuration(int duration) => diceDuration = duration;
@@ -164,7 +165,7 @@ public class PlayerUI : Component, ISeatPanel, IPointerDownHandler
     public void DiceRolling()
     {
         ResetWaitingTimer();
-        MatchSounds.Play(AudioType.ROLLING_DICE, GameRandom.Range(0.6f, 1.2f));
+        MatchSounds.Play(AudioType.ROLLING_DICE, CosmeticRandom.Range(0.6f, 1.2f));
         if (dice == null)
         {
             OnDiceRollingComplete();

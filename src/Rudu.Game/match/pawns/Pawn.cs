@@ -211,7 +211,7 @@ public sealed partial class Pawn : Component
                 yield break;
             }
             if (target != null) yield return StepTo(World(target));
-            MatchSounds.Play(AudioType.MOVE_PAWN, GameRandom.Range(0.5f, 0.8f));
+            MatchSounds.Play(AudioType.MOVE_PAWN, CosmeticRandom.Range(0.5f, 0.8f));
             OnPawnMoveUpdate?.Invoke();
         }
     }

@@ -28,8 +28,8 @@ public sealed class BurstEffect : Component
         _age = 0f;
         for (int i = 0; i < _parts.Count; i++)
         {
-            float a = 2f * MathF.PI * (i + GameRandom.Value * 0.6f) / _parts.Count;
-            float s = speed * (0.6f + 0.4f * GameRandom.Value);
+            float a = 2f * MathF.PI * (i + CosmeticRandom.Value * 0.6f) / _parts.Count;
+            float s = speed * (0.6f + 0.4f * CosmeticRandom.Value);
             var r = _parts[i].r;
             r.transform.localPosition = Vector3.Zero;
             r.color = colors[i % colors.Length];

@@ -215,6 +215,33 @@ namespace Rudu.Game.Ads
 
         /// <summary>Whether a retry is waiting out its back-off.</summary>
         public bool RetryPending => _retry is { IsDone: false };
+
+        readonly List<Action> _unhook = new();
+
+        /// <summary>Listens to this unit's events of the service: one <see cref="Bind"/> per event.</summary>
+        protected abstract void Hook(IAdMediationService s);
+
+        /// <summary>Adds <paramref name="handler"/> and keeps its removal for <see cref="UnSubscribeEvent"/>.</summary>
+        protected void Bind<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
+        {
+            add(handler);
+            _unhook.Add(() => remove(handler));
+        }
+
+        public sealed override void SubscribeEvent()
+        {
+            if (subscribed) return;
+            subscribed = true;
+            Hook(Service);
+        }
+
+        public sealed override void UnSubscribeEvent()
+        {
+            if (!subscribed) return;
+            subscribed = false;
+            foreach (var remove in _unhook) remove();
+            _unhook.Clear();
+        }
     }
 
     public sealed class MediationBanner : MediationUnit
@@ -227,30 +254,14 @@ namespace Rudu.Game.Ads
             Service.LoadBanner(placementName, BannerPosition.Bottom, adaptive: true);
         }
 
-        public override void SubscribeEvent()
+        protected override void Hook(IAdMediationService s)
         {
-            if (subscribed) return;
-            subscribed = true;
-            var s = Service;
-            s.BannerLoaded += BannerOnAdLoadedEvent;
-            s.BannerLoadFailed += BannerOnAdLoadFailedEvent;
-            s.BannerClicked += BannerOnAdClickedEvent;
-            s.BannerScreenPresented += BannerOnAdScreenPresentedEvent;
-            s.BannerScreenDismissed += BannerOnAdScreenDismissedEvent;
-            s.BannerLeftApplication += BannerOnAdLeftApplicationEvent;
-        }
-
-        public override void UnSubscribeEvent()
-        {
-            if (!subscribed) return;
-            subscribed = false;
-            var s = Service;
-            s.BannerLoaded -= BannerOnAdLoadedEvent;
-            s.BannerLoadFailed -= BannerOnAdLoadFailedEvent;
-            s.BannerClicked -= BannerOnAdClickedEvent;
-            s.BannerScreenPresented -= BannerOnAdScreenPresentedEvent;
-            s.BannerScreenDismissed -= BannerOnAdScreenDismissedEvent;
-            s.BannerLeftApplication -= BannerOnAdLeftApplicationEvent;
+            Bind(h => s.BannerLoaded += h, h => s.BannerLoaded -= h, BannerOnAdLoadedEvent);
+            Bind(h => s.BannerLoadFailed += h, h => s.BannerLoadFailed -= h, BannerOnAdLoadFailedEvent);
+            Bind(h => s.BannerClicked += h, h => s.BannerClicked -= h, BannerOnAdClickedEvent);
+            Bind(h => s.BannerScreenPresented += h, h => s.BannerScreenPresented -= h, BannerOnAdScreenPresentedEvent);
+            Bind(h => s.BannerScreenDismissed += h, h => s.BannerScreenDismissed -= h, BannerOnAdScreenDismissedEvent);
+            Bind(h => s.BannerLeftApplication += h, h => s.BannerLeftApplication -= h, BannerOnAdLeftApplicationEvent);
         }
 
         public override void Load() { }
@@ -286,32 +297,15 @@ namespace Rudu.Game.Ads
 
         public override void Initialize() => Load();
 
-        public override void SubscribeEvent()
+        protected override void Hook(IAdMediationService s)
         {
-            if (subscribed) return;
-            subscribed = true;
-            var s = Service;
-            s.InterstitialReady += InterstitialOnAdReadyEvent;
-            s.InterstitialLoadFailed += InterstitialOnAdLoadFailed;
-            s.InterstitialOpened += InterstitialOnAdOpenedEvent;
-            s.InterstitialShowSucceeded += InterstitialOnAdShowSucceededEvent;
-            s.InterstitialShowFailed += InterstitialOnAdShowFailedEvent;
-            s.InterstitialClicked += InterstitialOnAdClickedEvent;
-            s.InterstitialClosed += InterstitialOnAdClosedEvent;
-        }
-
-        public override void UnSubscribeEvent()
-        {
-            if (!subscribed) return;
-            subscribed = false;
-            var s = Service;
-            s.InterstitialReady -= InterstitialOnAdReadyEvent;
-            s.InterstitialLoadFailed -= InterstitialOnAdLoadFailed;
-            s.InterstitialOpened -= InterstitialOnAdOpenedEvent;
-            s.InterstitialShowSucceeded -= InterstitialOnAdShowSucceededEvent;
-            s.InterstitialShowFailed -= InterstitialOnAdShowFailedEvent;
-            s.InterstitialClicked -= InterstitialOnAdClickedEvent;
-            s.InterstitialClosed -= InterstitialOnAdClosedEvent;
+            Bind(h => s.InterstitialReady += h, h => s.InterstitialReady -= h, InterstitialOnAdReadyEvent);
+            Bind(h => s.InterstitialLoadFailed += h, h => s.InterstitialLoadFailed -= h, InterstitialOnAdLoadFailed);
+            Bind(h => s.InterstitialOpened += h, h => s.InterstitialOpened -= h, InterstitialOnAdOpenedEvent);
+            Bind(h => s.InterstitialShowSucceeded += h, h => s.InterstitialShowSucceeded -= h, InterstitialOnAdShowSucceededEvent);
+            Bind(h => s.InterstitialShowFailed += h, h => s.InterstitialShowFailed -= h, InterstitialOnAdShowFailedEvent);
+            Bind(h => s.InterstitialClicked += h, h => s.InterstitialClicked -= h, InterstitialOnAdClickedEvent);
+            Bind(h => s.InterstitialClosed += h, h => s.InterstitialClosed -= h, InterstitialOnAdClosedEvent);
         }
 
         public override void Load() => Service.LoadInterstitial();
@@ -379,34 +373,17 @@ namespace Rudu.Game.Ads
 
         public override void Initialize() { }
 
-        public override void SubscribeEvent()
+        protected override void Hook(IAdMediationService s)
         {
-            if (subscribed) return;
-            subscribed = true;
-            var s = Service;
-            s.RewardedAvailable += RewardedVideoOnAdAvailable;
-            s.RewardedUnavailable += RewardedVideoOnAdUnavailable;
-            s.RewardedOpened += RewardedVideoOnAdOpenedEvent;
-            s.Rewarded += RewardedVideoOnAdRewardedEvent;
-            s.RewardedShowFailed += RewardedVideoOnAdShowFailedEvent;
-            s.RewardedClosed += RewardedVideoOnAdClosedEvent;
-            s.RewardedClicked += RewardedVideoOnAdClickedEvent;
+            Bind(h => s.RewardedAvailable += h, h => s.RewardedAvailable -= h, RewardedVideoOnAdAvailable);
+            Bind(h => s.RewardedUnavailable += h, h => s.RewardedUnavailable -= h, RewardedVideoOnAdUnavailable);
+            Bind(h => s.RewardedOpened += h, h => s.RewardedOpened -= h, RewardedVideoOnAdOpenedEvent);
+            Bind(h => s.Rewarded += h, h => s.Rewarded -= h, RewardedVideoOnAdRewardedEvent);
+            Bind(h => s.RewardedShowFailed += h, h => s.RewardedShowFailed -= h, RewardedVideoOnAdShowFailedEvent);
+            Bind(h => s.RewardedClosed += h, h => s.RewardedClosed -= h, RewardedVideoOnAdClosedEvent);
+            Bind(h => s.RewardedClicked += h, h => s.RewardedClicked -= h, RewardedVideoOnAdClickedEvent);
             // A video that became available before this unit listened still counts.
             if (s.IsRewardedVideoAvailable()) isAdsLoaded = true;
-        }
-
-        public override void UnSubscribeEvent()
-        {
-            if (!subscribed) return;
-            subscribed = false;
-            var s = Service;
-            s.RewardedAvailable -= RewardedVideoOnAdAvailable;
-            s.RewardedUnavailable -= RewardedVideoOnAdUnavailable;
-            s.RewardedOpened -= RewardedVideoOnAdOpenedEvent;
-            s.Rewarded -= RewardedVideoOnAdRewardedEvent;
-            s.RewardedShowFailed -= RewardedVideoOnAdShowFailedEvent;
-            s.RewardedClosed -= RewardedVideoOnAdClosedEvent;
-            s.RewardedClicked -= RewardedVideoOnAdClickedEvent;
         }
 
         public override void Load() { }

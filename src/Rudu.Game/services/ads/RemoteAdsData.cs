@@ -21,13 +21,9 @@ namespace Rudu.Game.Ads
         EARN = 6,
     }
 
-    /// <summary>
-    /// The remote ad settings (key "ads_data"): whether ads run, the gaps between interstitials, the match-count
-    /// threshold of each interstitial placement, the mini-game interval, and per-device overrides tried in order.
-    /// </summary>
-    public sealed class RemoteAdsData
+    /// <summary>The eleven ad settings that a per-device row can override: declared once for both records.</summary>
+    public abstract class AdSettings
     {
-        public string? remoteKey;
         /// <summary>False: the ad service is never started and every request is answered "not shown".</summary>
         public bool adsActive = true;
         public bool bannerAdsActive = true;
@@ -45,6 +41,31 @@ namespace Rudu.Game.Ads
         public int miniGameEndInterstitialLevel;
         /// <summary>Mini-game interstitials only on levels above this; negative turns them off.</summary>
         public int miniGameStartInterstitialAdLevel;
+
+        /// <summary>Takes all eleven settings of <paramref name="from"/>.</summary>
+        public void CopySettings(AdSettings from)
+        {
+            adsActive = from.adsActive;
+            bannerAdsActive = from.bannerAdsActive;
+            initialGapTime = from.initialGapTime;
+            interstitialGapTime = from.interstitialGapTime;
+            rewardInterstitialGapTime = from.rewardInterstitialGapTime;
+            gameStartInterstitialLevel = from.gameStartInterstitialLevel;
+            gameEndInterstitialLevel = from.gameEndInterstitialLevel;
+            playerWinInterstitialLevel = from.playerWinInterstitialLevel;
+            lobbyBackInterstitialLevel = from.lobbyBackInterstitialLevel;
+            miniGameEndInterstitialLevel = from.miniGameEndInterstitialLevel;
+            miniGameStartInterstitialAdLevel = from.miniGameStartInterstitialAdLevel;
+        }
+    }
+
+    /// <summary>
+    /// The remote ad settings (key "ads_data"): whether ads run, the gaps between interstitials, the match-count
+    /// threshold of each interstitial placement, the mini-game interval, and per-device overrides tried in order.
+    /// </summary>
+    public sealed class RemoteAdsData : AdSettings
+    {
+        public string? remoteKey;
         public List<RemoteAdsInfo> infos = new();
 
         /// <summary>
@@ -59,17 +80,7 @@ namespace Rudu.Game.Ads
             foreach (var row in infos)
             {
                 if (row == null || !row.Matches(model, ramSize, freeRamSize, androidVersion)) continue;
-                adsActive = row.adsActive;
-                bannerAdsActive = row.bannerAdsActive;
-                initialGapTime = row.initialGapTime;
-                interstitialGapTime = row.interstitialGapTime;
-                rewardInterstitialGapTime = row.rewardInterstitialGapTime;
-                gameStartInterstitialLevel = row.gameStartInterstitialLevel;
-                gameEndInterstitialLevel = row.gameEndInterstitialLevel;
-                playerWinInterstitialLevel = row.playerWinInterstitialLevel;
-                lobbyBackInterstitialLevel = row.lobbyBackInterstitialLevel;
-                miniGameEndInterstitialLevel = row.miniGameEndInterstitialLevel;
-                miniGameStartInterstitialAdLevel = row.miniGameStartInterstitialAdLevel;
+                CopySettings(row);
                 return row;
             }
             return null;
@@ -77,19 +88,8 @@ namespace Rudu.Game.Ads
     }
 
     /// <summary>One per-device override of <see cref="RemoteAdsData"/>: its eleven settings and the criteria that pick it.</summary>
-    public sealed class RemoteAdsInfo
+    public sealed class RemoteAdsInfo : AdSettings
     {
-        public bool adsActive = true;
-        public bool bannerAdsActive = true;
-        public float initialGapTime;
-        public float interstitialGapTime;
-        public float rewardInterstitialGapTime;
-        public int gameStartInterstitialLevel;
-        public int gameEndInterstitialLevel;
-        public int playerWinInterstitialLevel;
-        public int lobbyBackInterstitialLevel;
-        public int miniGameEndInterstitialLevel;
-        public int miniGameStartInterstitialAdLevel;
         /// <summary>Matches devices with at least this much RAM in MB (0: not a criterion).</summary>
         public int ramSize;
         /// <summary>Matches devices with less than this much free RAM in MB (-1: not a criterion).</summary>

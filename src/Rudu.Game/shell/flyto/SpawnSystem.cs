@@ -168,7 +168,7 @@ public sealed class SpawnSystem : Component
                 {
                     arrivals++;
                     if (arrivals >= maxCount) onComplete?.Invoke();
-                    if (arrivals % 3 == 0) SettingManager.Play(AudioType.COIN_COLLECT, GameRandom.Range(0.5f, 1f));
+                    if (arrivals % 3 == 0) SettingManager.Play(AudioType.COIN_COLLECT, CosmeticRandom.Range(0.5f, 1f));
                     pool.Release(icon);
                 }), ignoreTimeScale: true).SetTarget(t);
             });
@@ -193,7 +193,7 @@ public sealed class SpawnSystem : Component
     {
         while (true)
         {
-            var v = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
+            var v = new Vector3(CosmeticRandom.Range(-1f, 1f), CosmeticRandom.Range(-1f, 1f), CosmeticRandom.Range(-1f, 1f));
             if (v.LengthSquared() <= 1f) return v;
         }
     }
