@@ -295,6 +295,24 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Moves a stored file that turned out to be bad aside as "&lt;name&gt;.corrupt-&lt;stamp&gt;" (never deleted), with a
+    /// log line; a directory is left where it is. The new path, or null when it stayed.
+    /// </summary>
+    public static string? KeepAside(string file, string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        if (Directory.Exists(file))
+        {
+            Log.Warn($"'{file}' is {problem}; it is a directory and is left alone.");
+            return null;
+        }
+        var aside = MoveAside(file);
+        if (aside != null) Log.Warn($"'{file}' is {problem}; moved it aside as '{Path.GetFileName(aside)}'.");
+        else Log.Warn($"'{file}' is {problem}, and it could not be moved aside.");
+        return aside;
+    }
+
     /// <summary>Renames a bad copy to "&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;[-n]"; null when it cannot be moved.</summary>
     internal static string? MoveAside(string file)
     {
