@@ -125,6 +125,7 @@ public static class AtomicFile
         }
         catch (Exception ex)
         {
+            StorageHealth.ReportWriteFailure(full, ex.Message);
             TryDelete(temp);
             if (previousMovedToBackup && !File.Exists(full))
             {

@@ -69,6 +69,7 @@ public static class SaveData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"byte store: '{filePath}' could not be saved: {e.Message}");
+            StorageHealth.ReportWriteFailure(target, e.Message);
             TryDelete(temp);
         }
     }
