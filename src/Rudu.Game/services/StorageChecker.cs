@@ -79,7 +79,14 @@ public sealed class StorageChecker : Component
     /// <summary>The "cannot be saved" dialog has been shown in this run (it is shown once).</summary>
     public bool saveFailureShown;
 
-    bool _saveFailurePending;
+    bool _saveFailurePending, _waitingForOverlay;
+
+    System.Collections.IEnumerator ShowAfterLoading()
+    {
+        while (LoadingMenu.isActive) yield return null;
+        _waitingForOverlay = false;
+        ShowSaveFailure();
+    }
     MainThreadContext? _mainThread;
 
     /// <summary>Least free storage in MB; 0 or less turns the storage test off.</summary>
@@ -208,6 +215,16 @@ public sealed class StorageChecker : Component
         if (isMessageShow)
         {
             _saveFailurePending = true;
+            return;
+        }
+        // Behind the loading overlay the dialog would be open but unseen: it waits for the overlay to go.
+        if (LoadingMenu.isActive)
+        {
+            if (!_waitingForOverlay)
+            {
+                _waitingForOverlay = true;
+                StartCoroutine(ShowAfterLoading());
+            }
             return;
         }
         _saveFailurePending = false;
