@@ -225,3 +225,55 @@ public sealed class HostileServerTests : ServiceTestBase
         if (!taken) Assert.Contains($"{width}x{height}", error);
     }
 }
+
+/// <summary>Special files where the game reads a document or a cached picture: refused at once, never waited on, memory bounded.</summary>
+public sealed class SpecialFileSourceTests : ServiceTestBase
+{
+    static void Plant(string path, string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = Process.Start(new ProcessStartInfo("mkfifo", $"\"{path}\"") { UseShellExecute = false })!)
+                {
+                    Assert.True(p.WaitForExit(10_000));
+                    Assert.Equal(0, p.ExitCode);
+                }
+                break;
+            case "dev-zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "directory": Directory.CreateDirectory(path); break;
+            case "oversized":
+                using (var f = new FileStream(path, FileMode.Create)) f.SetLength(HttpGateway.MaxBodyBytes + 1);
+                break;
+        }
+    }
+
+    public static TheoryData<string> Kinds => new() { "fifo", "dev-zero", "directory", "oversized" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_special_file_given_as_the_remote_document_is_a_failed_fetch_at_once(string kind)
+    {
+        var path = Path.Combine(Root, "remote.json");
+        Plant(path, kind);
+        var remote = new JsonDocumentRemoteConfig(path);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        Await(remote.FetchAsync(TimeSpan.Zero), realSeconds: 10);
+        Assert.Equal(FetchStatus.Failure, remote.LastFetchStatus);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 64L * 1024 * 1024, "the refused document was held in memory");
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_special_file_in_place_of_a_cached_picture_answers_null_and_is_kept_aside(string kind)
+    {
+        var path = SaveData.FilePath("pawn/red");
+        Plant(path, kind);
+        Assert.True(SaveData.Exists("pawn/red") || kind == "directory");
+        Assert.Null(Await(SpriteLoader.GetSprite("pawn/red", isDownloadable: false, isPng: true), realSeconds: 10));
+        Assert.Null(Await(SaveData.LoadAsync("pawn/red"), realSeconds: 10));
+        if (kind == "directory") Assert.True(Directory.Exists(path));
+        else Assert.Contains(Directory.GetFileSystemEntries(DataDir), f => f.StartsWith(path + Rudu.Engine.Storage.AtomicFile.CorruptMarker, StringComparison.Ordinal));
+    }
+}
