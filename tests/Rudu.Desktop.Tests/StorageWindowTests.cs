@@ -120,13 +120,14 @@ public sealed class StorageWindowTests : IDisposable
         g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
         const string computer = "set-up: COMPUTER open";
         g.WaitFor(computer, mark);
+        Settled(g, $"{setting}-3-setup");
         g.Tap(g.Point(mark, computer, "PLAY"));
         g.WaitThroughAds("match: YOU to roll", mark, 30);
-        int rolls = g.Play(mark, untilRolls: 3, seconds: 90, shotAtRoll: 2, shotName: $"{setting}-3-board");
+        int rolls = g.Play(mark, untilRolls: 3, seconds: 90, shotAtRoll: 2, shotName: $"{setting}-4-board");
         Assert.True(rolls >= 3, $"only {rolls} rolls were played");
         g.Tap(g.Point(mark, "tester: winner row", "1"));
         g.WaitThroughAds("match: result shown, winner YOU", mark, 30);
-        Settled(g, $"{setting}-4-result");
+        Settled(g, $"{setting}-5-result");
 
         var log = g.Log;
         Assert.Equal(1, CountOf(log, dialog));

@@ -116,7 +116,8 @@ public sealed class CrashMatchTests(Xunit.Abstractions.ITestOutputHelper output)
                 Assert.True(reported.TakeLast(2).Contains(match!.playTime) || match.playTime >= reported[^1],
                     $"run {run}: the saved match is at {match.playTime}, the last saves were {string.Join(", ", reported.TakeLast(2))}");
             }
-            Assert.DoesNotContain(Directory.GetFiles(saves.Folder), f => f.Contains(AtomicFile.CorruptMarker, StringComparison.Ordinal));
+            if (Directory.Exists(saves.Folder))
+                Assert.DoesNotContain(Directory.GetFiles(saves.Folder), f => f.Contains(AtomicFile.CorruptMarker, StringComparison.Ordinal));
             Assert.DoesNotContain(Directory.GetFiles(data), f => f.Contains(AtomicFile.CorruptMarker, StringComparison.Ordinal));
         }
         output.WriteLine($"{run} runs: {midMatchKills} kills during play, {resumed} resumed matches, {ended} matches played to the end");
