@@ -188,4 +188,28 @@ public sealed class StoredRecordTests : IDisposable
         else
             Assert.Single(Directory.GetFileSystemEntries(folder, name + AtomicFile.CorruptMarker + "*"));
     }
+
+    [Fact]
+    public void With_no_player_in_either_copy_a_new_player_is_made_and_both_bad_copies_stay_aside()
+    {
+        var path = PathOf(Kind.Profile);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(PathOf(Kind.InstallId), Id);
+        File.WriteAllText(path, "{}");
+        File.WriteAllText(AtomicFile.BackupPath(path), "null");
+
+        Log.Quiet = true;
+        _host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = _data });
+        _host.Boot(GameApp.Boot);
+        _host.RunUntil(InLobby, 20f, "the lobby");
+
+        var player = PlayerRepository.Instance!.player;
+        Assert.Equal(Id, player.id);
+        Assert.StartsWith("User_", player.name);
+        var folder = Path.GetDirectoryName(path)!;
+        var name = Path.GetFileName(path);
+        Assert.Equal("{}", File.ReadAllText(Assert.Single(Directory.GetFiles(folder, name + AtomicFile.CorruptMarker + "*"))));
+        Assert.Equal("null", File.ReadAllText(Assert.Single(Directory.GetFiles(folder, name + AtomicFile.BackupSuffix + AtomicFile.CorruptMarker + "*"))));
+        Assert.Contains(player.name, File.ReadAllText(path));
+    }
 }
