@@ -246,10 +246,22 @@ public sealed class SpecialFileSourceTests : ServiceTestBase
             case "oversized":
                 using (var f = new FileStream(path, FileMode.Create)) f.SetLength(HttpGateway.MaxBodyBytes + 1);
                 break;
+            default:
+                // Stored content as the byte store writes it (scrambled), but not a picture.
+                var content = kind switch
+                {
+                    "truncated" => TestImages.Png(32, 32)[..60],
+                    "random" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251)).ToArray(),
+                    _ => System.Text.Encoding.UTF8.GetBytes(kind),
+                };
+                File.WriteAllBytes(path, SaveData.Encrypt(content));
+                break;
         }
     }
 
     public static TheoryData<string> Kinds => new() { "fifo", "dev-zero", "directory", "oversized" };
+
+    public static TheoryData<string> CachedKinds => new() { "fifo", "dev-zero", "directory", "oversized", "{}", "null", "[]", "truncated", "random" };
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -265,8 +277,8 @@ public sealed class SpecialFileSourceTests : ServiceTestBase
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void A_special_file_in_place_of_a_cached_picture_answers_null_and_is_kept_aside(string kind)
+    [MemberData(nameof(CachedKinds))]
+    public void A_cached_picture_that_is_no_picture_answers_null_and_is_kept_aside(string kind)
     {
         var path = SaveData.FilePath("pawn/red");
         Plant(path, kind);
