@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Rudu.Engine;
+using Rudu.Engine.Storage;
 
 namespace Rudu.Platform;
 
@@ -46,8 +47,8 @@ public static class HttpGateway
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, not by the handler, so that each target is checked first.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = DefaultTimeout,
@@ -94,24 +95,37 @@ public static class HttpGateway
         var limit = timeout ?? Timeout;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (limit > TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan) cts.CancelAfter(limit);
+        HttpRequestMessage current = request;
         try
         {
-            using var response = await SharedClient.Value
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-                return HttpResult.Fail($"HTTP {status} {response.ReasonPhrase} from {url}", status);
-            if (!readBody) return new HttpResult(true, status, null, null);
+            for (int hop = 0; ; hop++)
+            {
+                using var response = await SharedClient.Value
+                    .SendAsync(current, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status))
+                {
+                    if (hop >= MaxRedirects) return HttpResult.Fail($"{url}: more than {MaxRedirects} redirects", status);
+                    var next = RedirectTarget(current, response, out var refusal);
+                    if (next == null) return HttpResult.Fail($"{url}: {refusal}", status);
+                    if (!ReferenceEquals(current, request)) current.Dispose();
+                    current = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return HttpResult.Fail($"HTTP {status} {response.ReasonPhrase} from {url}", status);
+                if (!readBody) return new HttpResult(true, status, null, null);
 
-            var cap = MaxBodyBytes;
-            var declared = response.Content.Headers.ContentLength;
-            if (declared > cap)
-                return HttpResult.Fail($"the body of {url} is {declared} bytes, over the {cap}-byte limit", status);
+                var cap = MaxBodyBytes;
+                var declared = response.Content.Headers.ContentLength;
+                if (declared > cap)
+                    return HttpResult.Fail($"the body of {url} is {declared} bytes, over the {cap}-byte limit", status);
 
-            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var body = await ReadCapped(stream, cap, cts.Token).ConfigureAwait(false);
-            if (body == null) return HttpResult.Fail($"the body of {url} is over the {cap}-byte limit", status);
-            return new HttpResult(true, status, body, null);
+                await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var body = await ReadCapped(stream, cap, cts.Token).ConfigureAwait(false);
+                if (body == null) return HttpResult.Fail($"the body of {url} is over the {cap}-byte limit", status);
+                return new HttpResult(true, status, body, null);
+            }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -121,12 +135,66 @@ public static class HttpGateway
         {
             return HttpResult.Fail($"the request to {url} was cancelled");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or ArgumentException
-                                       or NotSupportedException or ObjectDisposedException
-                                       or System.Security.Authentication.AuthenticationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the transfer throws (a malformed reply, a refused address, a socket fault) ends here.
             return HttpResult.Fail($"{url}: {e.Message}");
         }
+        finally
+        {
+            if (!ReferenceEquals(current, request)) current.Dispose();
+        }
+    }
+
+    /// <summary>Redirects followed for one request at most.</summary>
+    public const int MaxRedirects = 5;
+
+    static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>
+    /// The request a redirect leads to, or null with the reason: the target must be an absolute http or https
+    /// address (a relative one is taken against the current address); a POST is followed only by 301, 302 and 303,
+    /// as a GET without a body. Credentials are not carried to another host.
+    /// </summary>
+    static HttpRequestMessage? RedirectTarget(HttpRequestMessage from, HttpResponseMessage response, out string refusal)
+    {
+        var location = response.Headers.Location;
+        if (location == null)
+        {
+            refusal = $"redirect {(int)response.StatusCode} without a usable Location";
+            return null;
+        }
+        Uri target;
+        try { target = location.IsAbsoluteUri ? location : new Uri(from.RequestUri!, location); }
+        catch (UriFormatException e)
+        {
+            refusal = $"redirect to an unusable address ({e.Message})";
+            return null;
+        }
+        var text = target.IsAbsoluteUri ? target.AbsoluteUri : target.OriginalString;
+        if (!IsWebAddress(text, out var web))
+        {
+            var shown = text.Length > 200 ? text[..200] + "..." : text;
+            refusal = $"refused the redirect to '{shown}': only absolute http and https addresses are followed";
+            return null;
+        }
+        int status = (int)response.StatusCode;
+        bool keepMethod = status is 307 or 308;
+        if (keepMethod && from.Method != HttpMethod.Get && from.Method != HttpMethod.Head)
+        {
+            refusal = $"redirect {status} of a {from.Method} request is not followed";
+            return null;
+        }
+        var method = from.Method == HttpMethod.Head ? HttpMethod.Head : HttpMethod.Get;
+        var next = new HttpRequestMessage(method, web);
+        bool sameHost = string.Equals(from.RequestUri!.Host, web!.Host, StringComparison.OrdinalIgnoreCase);
+        foreach (var h in from.Headers)
+        {
+            if (!sameHost && (h.Key.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || h.Key.Equals("Cookie", StringComparison.OrdinalIgnoreCase))) continue;
+            next.Headers.TryAddWithoutValidation(h.Key, h.Value);
+        }
+        refusal = "";
+        return next;
     }
 
     /// <summary>True when a GET of <paramref name="url"/> answers with a 2xx status within <paramref name="timeout"/>; the body is not read.</summary>
@@ -262,19 +330,11 @@ public static class LocalAssetHost
     public static async Task<HttpResult> ReadAsync(string url)
     {
         if (!TryResolve(url, out var path, out var error)) return HttpResult.Fail(error);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return HttpResult.Fail($"{url}: no such file", 404);
-            if (info.Length > HttpGateway.MaxBodyBytes)
-                return HttpResult.Fail($"{url} is {info.Length} bytes, over the {HttpGateway.MaxBodyBytes}-byte limit", 200);
-            var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
-            return new HttpResult(true, 200, bytes, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return HttpResult.Fail($"{url}: {e.Message}");
-        }
+        // Regular files only (a pipe or a device is never waited on), with the size cap counted while reading.
+        if (RegularFile.KindOf(path) == RegularFile.Kind.Missing) return HttpResult.Fail($"{url}: no such file", 404);
+        var (bytes, problem) = await RegularFile.ReadAllBytesAsync(path, HttpGateway.MaxBodyBytes).ConfigureAwait(false);
+        if (bytes == null) return HttpResult.Fail($"{url}: {problem}", problem == "missing" ? 404 : 0);
+        return new HttpResult(true, 200, bytes, null);
     }
 
     static string? RootFolder()

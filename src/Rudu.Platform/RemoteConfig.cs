@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Rudu.Engine;
+using Rudu.Engine.Storage;
 
 namespace Rudu.Platform;
 
@@ -140,18 +141,11 @@ public sealed class JsonDocumentRemoteConfig : IRemoteConfigService
             return r.Success ? (DecodeText(r.Body!), null) : (null, r.Error);
         }
         if (LocalAssetHost.IsLocal(source)) source = source[LocalAssetHost.Scheme.Length..];
-        try
-        {
-            var info = new FileInfo(source);
-            if (!info.Exists) return (null, $"'{source}' does not exist");
-            if (info.Length > HttpGateway.MaxBodyBytes) return (null, $"'{source}' is {info.Length} bytes, over the {HttpGateway.MaxBodyBytes}-byte limit");
-            var bytes = await File.ReadAllBytesAsync(source).ConfigureAwait(true);
-            return (DecodeText(bytes), null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return (null, $"'{source}' could not be read: {e.Message}");
-        }
+        // Only a regular file is read (a pipe or a device given here is refused, never waited on), and the size cap
+        // is counted while reading.
+        if (RegularFile.KindOf(source) == RegularFile.Kind.Missing) return (null, $"'{source}' does not exist");
+        var (bytes, problem) = await RegularFile.ReadAllBytesAsync(source, HttpGateway.MaxBodyBytes).ConfigureAwait(true);
+        return bytes != null ? (DecodeText(bytes), null) : (null, $"'{source}' could not be read: {problem}");
     }
 
     static string DecodeText(byte[] bytes)

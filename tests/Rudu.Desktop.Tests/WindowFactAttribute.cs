@@ -12,3 +12,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: DISPLAY is not set and Xvfb is not installed (install xvfb and xauth to run the window tests)";
     }
 }
+
+/// <summary>A table of window cases: skipped like <see cref="WindowFactAttribute"/> when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (GameProcess.Display == DisplayKind.None)
+            Skip = "no display: DISPLAY is not set and Xvfb is not installed (install xvfb and xauth to run the window tests)";
+    }
+}

@@ -7,6 +7,20 @@ namespace Rudu.Engine.Imaging;
 public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
 
 /// <summary>
+/// How large a picture may be: its width and height, and its pixel count, measured from the header before anything
+/// is decoded, so that no picture (however small its file) can make the decoder allocate more than
+/// <see cref="MaxPixels"/> x 4 bytes.
+/// </summary>
+public readonly record struct ImageLimits(int MaxSide, long MaxPixels)
+{
+    /// <summary>The game's own art: the largest shipped picture is about 1600 x 1600.</summary>
+    public static readonly ImageLimits Art = new(4096, 8L * 1024 * 1024);
+
+    /// <summary>Item pictures from the asset host, drawn a few hundred pixels wide: at most 16 MB of pixels.</summary>
+    public static readonly ImageLimits Downloaded = new(2048, 4L * 1024 * 1024);
+}
+
+/// <summary>
 /// Turns PNG and JPEG bytes into RGBA pixels with a managed decoder. Bad input (null, empty, truncated, corrupt,
 /// another format, absurd dimensions) is reported through the return value and an error text, never by throwing.
 /// </summary>
@@ -17,7 +31,11 @@ public static class ImageDecoder
 
     static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static bool TryDecode(byte[]? bytes, [MaybeNullWhen(false)] out DecodedImage image, out string? error)
+    public static bool TryDecode(byte[]? bytes, [MaybeNullWhen(false)] out DecodedImage image, out string? error) =>
+        TryDecode(bytes, ImageLimits.Art, out image, out error);
+
+    /// <summary>Decodes within <paramref name="limits"/>: a larger picture is refused from its header, before decoding.</summary>
+    public static bool TryDecode(byte[]? bytes, ImageLimits limits, [MaybeNullWhen(false)] out DecodedImage image, out string? error)
     {
         image = null;
         if (bytes == null || bytes.Length == 0)
@@ -37,6 +55,12 @@ public static class ImageDecoder
             error = "truncated JPEG (no image data or no end marker)";
             return false;
         }
+        // Likewise a PNG whose chunks stop early is refused before the decoder sees it.
+        if (!jpeg && PngProblem(bytes) is string pngProblem)
+        {
+            error = pngProblem;
+            return false;
+        }
 
         try
         {
@@ -47,7 +71,7 @@ public static class ImageDecoder
                 error = "unreadable image header";
                 return false;
             }
-            if (!SizeOk(info.Value.Width, info.Value.Height, out error)) return false;
+            if (!SizeOk(info.Value.Width, info.Value.Height, limits, out error)) return false;
 
             var result = ImageResult.FromStream(new BoundedReadStream(bytes), ColorComponents.RedGreenBlueAlpha);
             if (result?.Data == null)
@@ -55,7 +79,7 @@ public static class ImageDecoder
                 error = "the image could not be decoded";
                 return false;
             }
-            if (!SizeOk(result.Width, result.Height, out error)) return false;
+            if (!SizeOk(result.Width, result.Height, limits, out error)) return false;
             if (result.Data.Length != (long)result.Width * result.Height * 4)
             {
                 error = $"decoder returned {result.Data.Length} bytes for {result.Width}x{result.Height} pixels";
@@ -75,11 +99,17 @@ public static class ImageDecoder
         }
     }
 
-    static bool SizeOk(int width, int height, out string? error)
+    static bool SizeOk(int width, int height, ImageLimits limits, out string? error)
     {
-        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension)
+        int side = Math.Min(limits.MaxSide, MaxDimension);
+        if (width <= 0 || height <= 0 || width > side || height > side)
         {
-            error = $"image size {width}x{height} is outside 1..{MaxDimension}";
+            error = $"image size {width}x{height} is outside 1..{side}";
+            return false;
+        }
+        if ((long)width * height > limits.MaxPixels)
+        {
+            error = $"image size {width}x{height} is over {limits.MaxPixels} pixels";
             return false;
         }
         error = null;
@@ -186,7 +216,11 @@ public static class ImageDecoder
     /// (a PNG's chunks through IEND with their checksums, a JPEG's end marker after its scan) and the dimensions.
     /// For files that are decoded later, when first needed.
     /// </summary>
-    public static bool TryReadSize(byte[]? bytes, out int width, out int height, out string? error)
+    public static bool TryReadSize(byte[]? bytes, out int width, out int height, out string? error) =>
+        TryReadSize(bytes, ImageLimits.Art, out width, out height, out error);
+
+    /// <summary>As <see cref="TryReadSize(byte[], out int, out int, out string)"/>, refusing a picture beyond <paramref name="limits"/>.</summary>
+    public static bool TryReadSize(byte[]? bytes, ImageLimits limits, out int width, out int height, out string? error)
     {
         width = height = 0;
         if (bytes == null || bytes.Length == 0) { error = "no image data"; return false; }
@@ -198,7 +232,7 @@ public static class ImageDecoder
         {
             ImageInfo? info = ImageInfo.FromStream(new BoundedReadStream(bytes));
             if (info == null) { error = "unreadable image header"; return false; }
-            if (!SizeOk(info.Value.Width, info.Value.Height, out error)) return false;
+            if (!SizeOk(info.Value.Width, info.Value.Height, limits, out error)) return false;
             width = info.Value.Width;
             height = info.Value.Height;
             return true;

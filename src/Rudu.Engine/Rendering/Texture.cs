@@ -86,7 +86,9 @@ public sealed class Texture
         {
             try
             {
-                if (ImageDecoder.TryDecode(File.ReadAllBytes(_file), out var img, out var err))
+                if (!Storage.RegularFile.TryReadAllBytes(_file, MaxFileBytes, out var bytes, out var problem))
+                    Log.Error($"image '{_file}' could not be read: {problem}");
+                else if (ImageDecoder.TryDecode(bytes, out var img, out var err))
                 {
                     if (img.Width == Width && img.Height == Height) return img.Rgba;
                     Log.Error($"image '{_file}' is now {img.Width}x{img.Height}, was {Width}x{Height}");
@@ -119,10 +121,16 @@ public sealed class Texture
     public object? GpuHandle { get; set; }
     public int GpuVersion { get; set; } = -1;
 
+    /// <summary>Largest image file read from disk.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     /// <summary>Decodes PNG or JPEG bytes; null (with a log line) when the bytes are not a usable image.</summary>
-    public static Texture? FromBytes(string name, byte[]? bytes)
+    public static Texture? FromBytes(string name, byte[]? bytes) => FromBytes(name, bytes, ImageLimits.Art);
+
+    /// <summary>As <see cref="FromBytes(string, byte[])"/>, refusing (from the header, before decoding) a picture beyond <paramref name="limits"/>.</summary>
+    public static Texture? FromBytes(string name, byte[]? bytes, ImageLimits limits)
     {
-        if (!ImageDecoder.TryDecode(bytes!, out var img, out var err))
+        if (!ImageDecoder.TryDecode(bytes!, limits, out var img, out var err))
         {
             Log.Warn($"image '{name}' could not be decoded: {err}");
             return null;
@@ -144,7 +152,12 @@ public sealed class Texture
             {
                 if (Files.TryGetValue(full, out var e) && e.Stamp == fi.LastWriteTimeUtc && e.Length == fi.Length) return e.Texture;
             }
-            if (!ImageDecoder.TryReadSize(File.ReadAllBytes(full), out int w, out int h, out var err))
+            if (!Storage.RegularFile.TryReadAllBytes(full, MaxFileBytes, out var bytes, out var problem))
+            {
+                Log.Warn($"image '{path}' could not be read: {problem}");
+                return null;
+            }
+            if (!ImageDecoder.TryReadSize(bytes, out int w, out int h, out var err))
             {
                 Log.Warn($"image '{path}' could not be decoded: {err}");
                 return null;

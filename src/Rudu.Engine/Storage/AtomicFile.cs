@@ -31,9 +31,13 @@ public static class AtomicFile
     public const string BackupSuffix = ".bak";
     public const string TempMarker = ".tmp-";
     public const string CorruptMarker = ".corrupt-";
+    public const string UnverifiedMarker = ".unverified-";
 
-    /// <summary>Files larger than this are treated as unreadable rather than loaded into memory.</summary>
-    public const long MaxReadBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// Files larger than this are treated as unreadable rather than loaded into memory. The game's records are a few
+    /// kilobytes; the cap is counted while reading, so a pipe or a device that reports no length cannot pass it.
+    /// </summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
 
     public delegate bool TryParse<T>(string text, out T value);
 
@@ -103,14 +107,25 @@ public static class AtomicFile
             var current = new FileInfo(full);
             if (current.Exists && current.Length > 0)
             {
-                File.Move(full, backup, overwrite: true);
-                previousMovedToBackup = true;
-                FaultHook?.Invoke(full, WriteStage.PreviousKeptAsBackup);
+                if (!IsTrusted(full) && File.Exists(backup))
+                {
+                    // The entry was neither read and accepted nor written by this run: it may be a damaged copy that
+                    // no one has looked at, so it does not replace the backup; it is kept aside instead.
+                    KeepUnverified(full);
+                }
+                else
+                {
+                    File.Move(full, backup, overwrite: true);
+                    previousMovedToBackup = true;
+                    FaultHook?.Invoke(full, WriteStage.PreviousKeptAsBackup);
+                }
             }
             File.Move(temp, full, overwrite: true);
+            MarkTrusted(full);
         }
         catch (Exception ex)
         {
+            StorageHealth.ReportWriteFailure(full, ex.Message);
             TryDelete(temp);
             if (previousMovedToBackup && !File.Exists(full))
             {
@@ -147,7 +162,10 @@ public static class AtomicFile
     /// InvalidDataException counts the same); any other exception is a fault of the caller and propagates,
     /// leaving the file where it is.
     /// </summary>
-    public static ReadResult<T> Read<T>(string path, TryParse<T> parse)
+    public static ReadResult<T> Read<T>(string path, TryParse<T> parse) => Read(path, parse, MaxReadBytes);
+
+    /// <summary>As <see cref="Read{T}(string, TryParse{T})"/>, with a size cap of <paramref name="maxBytes"/> per copy.</summary>
+    public static ReadResult<T> Read<T>(string path, TryParse<T> parse, long maxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(parse);
@@ -158,8 +176,16 @@ public static class AtomicFile
 
         foreach (var (candidate, source) in new[] { (full, ReadSource.Main), (backup, ReadSource.Backup) })
         {
+            if (Directory.Exists(candidate))
+            {
+                // Not something the game wrote: it is left where it is, and the other copy is tried.
+                if (source == ReadSource.Main) mainWasBad = true;
+                keptAside.Add(candidate);
+                Log.Warn($"'{candidate}' is a directory, not a file; it is left alone.");
+                continue;
+            }
             if (!File.Exists(candidate)) continue;
-            string? problem = TryParseFile(candidate, parse, out var value);
+            string? problem = TryParseFile(candidate, parse, maxBytes, out var value);
             if (problem == null)
             {
                 if (source == ReadSource.Backup)
@@ -167,6 +193,7 @@ public static class AtomicFile
                     if (mainWasBad) Log.Warn($"Loaded '{full}' from its backup.");
                     else Log.Info($"'{full}' was missing; loaded its backup (an earlier save was interrupted).");
                 }
+                if (source == ReadSource.Main) MarkTrusted(full);
                 return new ReadResult<T>(true, value, source);
             }
 
@@ -193,11 +220,45 @@ public static class AtomicFile
     /// <summary>True when the entry or its backup exists.</summary>
     public static bool Exists(string path) => File.Exists(path) || File.Exists(BackupPath(path));
 
+    static readonly HashSet<string> Trusted = new(StringComparer.Ordinal);
+
+    /// <summary>The entry at <paramref name="fullPath"/> was read and accepted, or written, by this process.</summary>
+    static void MarkTrusted(string fullPath)
+    {
+        lock (Trusted) Trusted.Add(fullPath);
+    }
+
+    static void Untrust(string fullPath)
+    {
+        lock (Trusted) Trusted.Remove(fullPath);
+    }
+
+    static bool IsTrusted(string fullPath)
+    {
+        lock (Trusted) return Trusted.Contains(fullPath);
+    }
+
+    /// <summary>
+    /// Moves an entry that is about to be replaced unread to "&lt;name&gt;.unverified-&lt;stamp&gt;", keeping only the
+    /// latest such copy of each entry, so a game that writes an entry without reading it first never piles them up.
+    /// </summary>
+    static void KeepUnverified(string full)
+    {
+        var dir = Path.GetDirectoryName(full)!;
+        var prefix = Path.GetFileName(full) + UnverifiedMarker;
+        foreach (var old in Directory.EnumerateFiles(dir, prefix + "*"))
+            TryDelete(old);
+        var stamp = DeviceClock.UtcNow.ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        File.Move(full, Path.Combine(dir, prefix + stamp), overwrite: true);
+        Log.Info($"'{full}' was replaced without having been read; the earlier copy is kept as '{prefix + stamp}' and the backup stays.");
+    }
+
     /// <summary>Removes the entry and its backup (copies moved aside as corrupt are kept). Throws IOException on failure.</summary>
     public static void Delete(string path)
     {
         try
         {
+            Untrust(Path.GetFullPath(path));
             File.Delete(path);
             File.Delete(BackupPath(path));
         }
@@ -208,15 +269,13 @@ public static class AtomicFile
     }
 
     /// <summary>Null when the file parsed; otherwise a short description of what is wrong with it.</summary>
-    static string? TryParseFile<T>(string file, TryParse<T> parse, out T? value)
+    static string? TryParseFile<T>(string file, TryParse<T> parse, long maxBytes, out T? value)
     {
         value = default;
         string text;
         try
         {
-            var info = new FileInfo(file);
-            if (info.Length > MaxReadBytes) return $"too large ({info.Length} bytes)";
-            var bytes = File.ReadAllBytes(file);
+            if (!RegularFile.TryReadAllBytes(file, maxBytes, out var bytes, out var problem)) return problem;
             int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
             text = Utf8NoBom.GetString(bytes, start, bytes.Length - start);
         }
@@ -237,6 +296,24 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Moves a stored file that turned out to be bad aside as "&lt;name&gt;.corrupt-&lt;stamp&gt;" (never deleted), with a
+    /// log line; a directory is left where it is. The new path, or null when it stayed.
+    /// </summary>
+    public static string? KeepAside(string file, string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        if (Directory.Exists(file))
+        {
+            Log.Warn($"'{file}' is {problem}; it is a directory and is left alone.");
+            return null;
+        }
+        var aside = MoveAside(file);
+        if (aside != null) Log.Warn($"'{file}' is {problem}; moved it aside as '{Path.GetFileName(aside)}'.");
+        else Log.Warn($"'{file}' is {problem}, and it could not be moved aside.");
+        return aside;
+    }
+
     /// <summary>Renames a bad copy to "&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;[-n]"; null when it cannot be moved.</summary>
     internal static string? MoveAside(string file)
     {
@@ -249,6 +326,7 @@ public static class AtomicFile
             try
             {
                 File.Move(file, target, overwrite: false);
+                Untrust(Path.GetFullPath(file));
                 return target;
             }
             catch (IOException) when (File.Exists(target) && File.Exists(file))

@@ -134,15 +134,43 @@ public static class Preferences
         _doc = r.Ok ? r.Value! : new Document();
     }
 
+    /// <summary>Most keys a preferences file holds; a larger one was not written by the game.</summary>
+    public const int MaxKeys = 10000;
+
+    /// <summary>
+    /// Reads a preferences file. The game always writes all three maps, so a document without them (an empty
+    /// object, another record) is refused like unreadable text: the backup is tried and the file is kept aside.
+    /// </summary>
     static bool TryParse(string text, out Document doc)
     {
         doc = null!;
+        if (!HasAllMaps(text)) return false;
         if (!JsonConvention.TryDeserialize<Document>(text, out var d) || d == null) return false;
+        int keys = (d.ints?.Count ?? 0) + (d.floats?.Count ?? 0) + (d.strings?.Count ?? 0);
+        if (keys > MaxKeys)
+        {
+            Log.Warn($"preferences: the file holds {keys} keys, more than the game ever keeps");
+            return false;
+        }
         d.ints = Clean(d.ints);
         d.floats = Clean(d.floats);
         d.strings = Clean(d.strings);
         doc = d;
         return true;
+    }
+
+    static bool HasAllMaps(string text)
+    {
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(text);
+            var root = json.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
+            foreach (var name in new[] { "ints", "floats", "strings" })
+                if (!root.TryGetProperty(name, out var m) || m.ValueKind is not (System.Text.Json.JsonValueKind.Object or System.Text.Json.JsonValueKind.Null)) return false;
+            return true;
+        }
+        catch (System.Text.Json.JsonException) { return false; }
     }
 
     /// <summary>Copies a map read from disk into an ordinal map without null entries (a "null" member counts as empty).</summary>

@@ -63,7 +63,14 @@ public sealed class SaveDirectory
     public T? Load<T>(string name) => TryLoad<T>(name, out var value) ? value : default;
 
     /// <summary>False when the entry is absent or unreadable (see <see cref="Load{T}"/>).</summary>
-    public bool TryLoad<T>(string name, out T? value)
+    public bool TryLoad<T>(string name, out T? value) => TryLoad(name, null, out value);
+
+    /// <summary>
+    /// Like <see cref="TryLoad{T}(string, out T)"/>, but a copy that reads and is then refused by
+    /// <paramref name="validate"/> (which answers why, or null to accept) counts as bad as well: it is moved aside
+    /// with a log line and the backup is tried, so a record of the wrong shape never stands in for a good one.
+    /// </summary>
+    public bool TryLoad<T>(string name, Func<T, string?>? validate, out T? value)
     {
         var path = PathFor(name);
         ReadResult<T?> r;
@@ -73,7 +80,15 @@ public sealed class SaveDirectory
             {
                 v = default;
                 // An empty file is what an interrupted write leaves on some file systems: a bad copy, not "no record".
-                return !string.IsNullOrWhiteSpace(text) && JsonConvention.TryDeserialize(text, out v);
+                if (string.IsNullOrWhiteSpace(text) || !JsonConvention.TryDeserialize(text, out v)) return false;
+                // A JSON null is no record, whatever the entry holds.
+                if (v == null) return false;
+                if (validate == null) return true;
+                var why = validate(v);
+                if (why == null) return true;
+                Log.Warn($"save entry '{name}' does not hold a usable record: {why}.");
+                v = default;
+                return false;
             });
         }
         value = r.Value;
@@ -159,6 +174,7 @@ public static class SaveStore
     public static bool TrySave<T>(string name, T value) => Current.TrySave(name, value);
     public static T? Load<T>(string name) => Current.Load<T>(name);
     public static bool TryLoad<T>(string name, out T? value) => Current.TryLoad(name, out value);
+    public static bool TryLoad<T>(string name, Func<T, string?>? validate, out T? value) => Current.TryLoad(name, validate, out value);
     public static bool Exists(string name) => Current.Exists(name);
     public static void Delete(string name) => Current.Delete(name);
 }

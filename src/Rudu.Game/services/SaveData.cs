@@ -1,5 +1,6 @@
 using System.Text;
 using Rudu.Engine;
+using Rudu.Engine.Imaging;
 using Rudu.Engine.Storage;
 using Rudu.Platform;
 
@@ -19,8 +20,8 @@ public static class SaveData
     /// </summary>
     public const byte Key = 0x80;
 
-    /// <summary>Largest file read back.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>Largest file read back (no larger body is ever downloaded to be stored).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     const string TempMarker = ".tmp-";
 
@@ -68,43 +69,46 @@ public static class SaveData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"byte store: '{filePath}' could not be saved: {e.Message}");
+            StorageHealth.ReportWriteFailure(target, e.Message);
             TryDelete(temp);
         }
     }
 
-    /// <summary>The stored bytes, or null when there is no such file or it cannot be read.</summary>
+    /// <summary>
+    /// The stored bytes, or null when there is no such file or it cannot be read. Only a regular file is read (a pipe
+    /// or a device in its place is never waited on), at most <see cref="MaxFileBytes"/> counted while reading; a copy
+    /// that cannot be read is moved aside with a log line.
+    /// </summary>
     public static async Task<byte[]?> LoadAsync(string filePath)
     {
         if (string.IsNullOrEmpty(filePath)) return null;
+        string path;
+        try { path = FilePath(filePath); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            Log.Error($"byte store: '{filePath}' has no usable file name: {e.Message}");
+            return null;
+        }
+        if (RegularFile.KindOf(path) == RegularFile.Kind.Missing && !File.Exists(path)) return null;
+        var (bytes, problem) = await RegularFile.ReadAllBytesAsync(path, MaxFileBytes);
+        if (bytes != null) return Decrypt(bytes);
+        if (problem == "missing") return null;
+        Log.Error($"byte store: '{filePath}' could not be read: {problem}");
+        AtomicFile.KeepAside(path, problem);
+        return null;
+    }
+
+    /// <summary>Moves the stored file of <paramref name="filePath"/> aside (kept, with a log line) because its content is bad.</summary>
+    public static void KeepAside(string filePath, string problem)
+    {
         try
         {
             var path = FilePath(filePath);
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Error($"byte store: '{filePath}' is {info.Length} bytes, too large to read");
-                return null;
-            }
-            byte[] bytes;
-            await using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true))
-            {
-                bytes = new byte[fs.Length];
-                int read = 0;
-                while (read < bytes.Length)
-                {
-                    int n = await fs.ReadAsync(bytes.AsMemory(read));
-                    if (n == 0) break;
-                    read += n;
-                }
-                if (read != bytes.Length) Array.Resize(ref bytes, read);
-            }
-            return Decrypt(bytes);
+            if (File.Exists(path) || Directory.Exists(path)) AtomicFile.KeepAside(path, problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OutOfMemoryException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
         {
-            Log.Error($"byte store: '{filePath}' could not be read: {e.Message}");
-            return null;
+            Log.Warn($"byte store: '{filePath}' could not be moved aside: {e.Message}");
         }
     }
 
@@ -183,7 +187,7 @@ public static class SpriteLoader
         var cached = await SaveData.LoadAsync(path);
         if (cached == null || cached.Length == 0) return null;
         var fromCache = Decode(cached, path);
-        if (fromCache == null) Log.Warn($"image cache: the cached copy of '{path}' is not an image");
+        if (fromCache == null) SaveData.KeepAside(path, "not a usable image");
         return fromCache;
     }
 
@@ -203,9 +207,13 @@ public static class SpriteLoader
         return host + "/" + path + extension;
     }
 
+    /// <summary>
+    /// Item pictures are measured from their header before decoding and refused above
+    /// <see cref="ImageLimits.Downloaded"/>, so a small file declaring a huge picture never reaches the decoder.
+    /// </summary>
     static Sprite? Decode(byte[]? data, string name)
     {
-        var texture = Texture.FromBytes(name, data);
+        var texture = Texture.FromBytes(name, data, ImageLimits.Downloaded);
         return texture == null ? null : new Sprite(texture, pivot: new System.Numerics.Vector2(0.5f, 0.5f));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rudu.Engine;
+using Rudu.Engine.Storage;
 using Rudu.Platform;
 
 namespace Rudu.Game;
@@ -69,6 +70,25 @@ public sealed class StorageChecker : Component
     /// <summary>Dialog body; {0} is the resource label, {1} the threshold.</summary>
     public string bodyMessage = "Your device storage is almost full ! We're unable to save your  game progress.";
 
+    /// <summary>Title of the dialog shown when the data folder refuses a write.</summary>
+    public const string SaveFailedTitle = "Progress Not Saved";
+
+    /// <summary>Body of that dialog.</summary>
+    public const string SaveFailedMessage = "Your game progress cannot be saved: the game's data folder cannot be written to. You can keep playing, but what you do now may be lost when the game closes.";
+
+    /// <summary>The "cannot be saved" dialog has been shown in this run (it is shown once).</summary>
+    public bool saveFailureShown;
+
+    bool _saveFailurePending, _waitingForOverlay;
+
+    System.Collections.IEnumerator ShowAfterLoading()
+    {
+        while (LoadingMenu.isActive) yield return null;
+        _waitingForOverlay = false;
+        ShowSaveFailure();
+    }
+    MainThreadContext? _mainThread;
+
     /// <summary>Least free storage in MB; 0 or less turns the storage test off.</summary>
     public int miniStorageSize = 50;
 
@@ -98,11 +118,16 @@ public sealed class StorageChecker : Component
     {
         _dialog.OnMenuShowEvent += OnMenuShowEvent;
         _subscribed = true;
+        _mainThread = Runtime.HasCurrent ? Runtime.Current.MainThread : null;
+        StorageHealth.WriteFailed += OnWriteFailed;
+        // A write refused before the guard existed (early in the boot) is told as well.
+        if (StorageHealth.FailedWrites > 0) ShowSaveFailure();
         _ = ReadRemoteThresholdsAsync();
     }
 
     protected override void OnDestroy()
     {
+        StorageHealth.WriteFailed -= OnWriteFailed;
         if (_subscribed) _dialog.OnMenuShowEvent -= OnMenuShowEvent;
         _subscribed = false;
         if (Instance == this) Instance = null;
@@ -169,7 +194,45 @@ public sealed class StorageChecker : Component
     /// <summary>Any confirmation dialog hidden: the next refusal shows the message again.</summary>
     public void OnMenuShowEvent(bool isShow)
     {
-        if (!isShow) isMessageShow = false;
+        if (isShow) return;
+        isMessageShow = false;
+        if (_saveFailurePending) ShowSaveFailure();
+    }
+
+    /// <summary>A write was refused: the player is told once per run, on the main thread, and play goes on.</summary>
+    void OnWriteFailed(string path, string reason)
+    {
+        if (saveFailureShown) return;
+        var main = _mainThread;
+        if (main == null || main.IsMainThread) ShowSaveFailure();
+        else main.Post(_ => ShowSaveFailure(), null);
+    }
+
+    /// <summary>Shows the "progress cannot be saved" dialog, unless it was shown already; waits for an open low-resource dialog to close.</summary>
+    public void ShowSaveFailure()
+    {
+        if (saveFailureShown || !IsAlive) return;
+        if (isMessageShow)
+        {
+            _saveFailurePending = true;
+            return;
+        }
+        // Behind the loading overlay the dialog would be open but unseen: it waits for the overlay to go.
+        if (LoadingMenu.isActive)
+        {
+            if (!_waitingForOverlay)
+            {
+                _waitingForOverlay = true;
+                StartCoroutine(ShowAfterLoading());
+            }
+            return;
+        }
+        _saveFailurePending = false;
+        saveFailureShown = true;
+        Log.Warn("storage: the data folder refuses writes; the player is told that progress cannot be saved");
+        var dialog = _dialog;
+        try { dialog.ShowMessage(SaveFailedTitle, SaveFailedMessage, CloseLabel, dialog.HideMessage); }
+        catch (Exception e) { Log.Error($"the cannot-save dialog could not be shown: {e.Message}"); }
     }
 
     static string Format(string format, string label, string threshold)

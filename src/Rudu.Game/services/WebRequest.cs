@@ -38,7 +38,7 @@ public sealed class WebRequest : Component
     /// <summary>The body's bytes, or null on a network error, an HTTP error status, a refused address, a time-out or an oversized body.</summary>
     public static async Task<byte[]?> GetDownloadBytesAsync(string url)
     {
-        var r = await HttpGateway.GetAsync(url);
+        var r = await Guarded(() => HttpGateway.GetAsync(url), url);
         if (r.Success) return r.Body;
         Log.Warn($"download failed: {r.Error}");
         return null;
@@ -47,7 +47,7 @@ public sealed class WebRequest : Component
     /// <summary>The body as text, or null when the request failed.</summary>
     public static async Task<string?> GetAsync(string url, IDictionary<string, string>? headers = null)
     {
-        var r = await HttpGateway.GetAsync(url, headers);
+        var r = await Guarded(() => HttpGateway.GetAsync(url, headers), url);
         if (r.Success) return r.Text;
         Log.Warn($"GET failed: {r.Error}");
         return null;
@@ -65,7 +65,7 @@ public sealed class WebRequest : Component
     {
         var request = NewPostRequest(url, data, headers);
         if (request == null) return null;
-        var r = await HttpGateway.SendAsync(request);
+        var r = await Guarded(() => HttpGateway.SendAsync(request), url);
         if (r.Success) return r.Text;
         Log.Warn($"POST failed: {r.Error}");
         return null;
@@ -98,6 +98,16 @@ public sealed class WebRequest : Component
         if (headers != null)
             foreach (var (name, value) in headers) HttpGateway.SetHeader(request, name, value);
         return request;
+    }
+
+    /// <summary>The gateway's answer, or a failure for anything it throws: no request ever throws to a caller here.</summary>
+    static async Task<HttpResult> Guarded(Func<Task<HttpResult>> send, string? url)
+    {
+        try { return await send(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new HttpResult(false, 0, null, $"{url}: {e.Message}");
+        }
     }
 
     // ---------- callbacks ----------

@@ -6,7 +6,7 @@ using Rudu.Game.Match;
 
 namespace Rudu.Game.Tests.MatchFlow;
 
-/// <summary>Saved matches that were damaged on disk: never an exception; each is either restored or deleted.</summary>
+/// <summary>Saved matches that were damaged on disk: never an exception; each is either restored or moved aside (kept, not deleted).</summary>
 public sealed class SaveTamperTests : IDisposable
 {
     readonly MatchHost _h = new(21);
@@ -72,6 +72,7 @@ public sealed class SaveTamperTests : IDisposable
             if (!usable)
             {
                 Assert.False(SaveStore.Exists(Key), $"mutation {i} was refused but left on disk");
+                Assert.Contains(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.StartsWith(path + AtomicFile.CorruptMarker, StringComparison.Ordinal) && File.ReadAllText(f) == bad);
                 deleted++;
                 continue;
             }

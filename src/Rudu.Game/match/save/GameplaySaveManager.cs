@@ -8,7 +8,7 @@ using GamePlay;
 
 /// <summary>
 /// Keeps one unfinished computer match and one unfinished pass-and-play match: written after every turn, checked
-/// when read (a bad entry is deleted and reported as no saved match), restored seat by seat and pawn by pawn into a
+/// when read (a bad copy is moved aside and its backup tried; with no usable copy there is no saved match), restored seat by seat and pawn by pawn into a
 /// freshly set-up board scene, deleted at the end of the match. Lives for the whole run.
 /// </summary>
 public sealed class GameplaySaveManager : Component
@@ -53,7 +53,7 @@ public sealed class GameplaySaveManager : Component
 
     static bool Saved(PlayerType type) => type is PlayerType.COMPUTER or PlayerType.PVP;
 
-    /// <summary>Whether a valid saved match of that type exists (a bad one is deleted).</summary>
+    /// <summary>Whether a valid saved match of that type exists (a bad copy is moved aside, its backup tried).</summary>
     public bool LoadActive(PlayerType type) => Saved(type) && Read(type) != null;
 
     /// <summary>Reads the saved match of exactly that type into <see cref="saveData"/>; false (none) when absent or bad.</summary>
@@ -69,21 +69,16 @@ public sealed class GameplaySaveManager : Component
     {
         string key = GetDataKey(type);
         if (!SaveStore.Exists(key)) return null;
-        GameplaySaveData? data = null;
-        string? why;
-        try
+        // A copy that cannot be read or does not validate is moved aside (kept, never deleted) and the backup is
+        // tried, so one bad write never costs the match the player left.
+        if (SaveStore.TryLoad<GameplaySaveData>(key, d => Validate(d, type), out var data) && data != null)
         {
-            data = SaveStore.Load<GameplaySaveData>(key);
-            why = data == null ? "unreadable" : Validate(data, type);
+            // Names reach the seat plates and the result screen: a stored one longer than any editor allows is cut.
+            foreach (var p in data.selectionData.selectionPlayers) p.name = CutName(p.name);
+            foreach (var p in data.allPlayers) p.playerName = CutName(p.playerName);
+            return data;
         }
-        catch (Exception e)
-        {
-            why = "unreadable: " + e.Message;
-        }
-        if (why == null) return data;
-        Log.Warn($"saved match {key} is not usable ({why}); it is deleted");
-        try { SaveStore.Delete(key); }
-        catch (Exception e) { Log.Warn($"saved match {key} could not be deleted: {e.Message}"); }
+        Log.Warn($"saved match {key}: no usable copy (the bad ones are kept aside); there is nothing to continue");
         return null;
     }
 
@@ -98,8 +93,8 @@ public sealed class GameplaySaveManager : Component
         if (s.pawnCount < 1 || s.pawnCount > 4) return "pawn count";
         if (!Enum.IsDefined(s.gameMode) || s.gameMode == GameMode.NONE) return "mode";
         if (!Known(s.pawnColor)) return "colour";
-        if (s.selectionPlayers == null || s.selectionPlayers.Count < 2 || s.selectionPlayers.Any(p => p == null || !Known(p.color))) return "named seats";
-        if (s.winAmounts == null) return "prizes";
+        if (s.selectionPlayers == null || s.selectionPlayers.Count < 2 || s.selectionPlayers.Count > 6 || s.selectionPlayers.Any(p => p == null || !Known(p.color))) return "named seats";
+        if (s.winAmounts == null || s.winAmounts.Count > 16) return "prizes";
         if (!BoardDataHelper.HasColor(s.playerCount, s.pawnColor)) return "colour not on the board";
         if (!(d.playTime >= 0 && d.playTime < 1e7f) || d.battleMarchTime < 0 || d.turnRound < 0) return "clocks";
         if (!Known(d.winColor) && d.winColor != PawnColor.NONE) return "favoured colour";
@@ -129,9 +124,12 @@ public sealed class GameplaySaveManager : Component
         var all = d.activePlayersIndex.Concat(d.playerWinnersIndex).ToList();
         if (all.Distinct().Count() != all.Count || all.Any(i => !indexes.Contains(i))) return "turn lists";
         if (d.currentPlayerIndex < 0 || d.currentPlayerIndex >= d.activePlayersIndex.Length) return "current seat";
-        if (d.groupWinners == null || d.playerGroups == null || d.groupWinners.Concat(d.playerGroups).Any(g => !Enum.IsDefined(g))) return "teams";
+        if (d.groupWinners == null || d.playerGroups == null || d.groupWinners.Length > 6 || d.playerGroups.Length > 6 || d.groupWinners.Concat(d.playerGroups).Any(g => !Enum.IsDefined(g))) return "teams";
         return null;
     }
+
+    static string CutName(string? name) =>
+        name is { Length: > Profile.Player.MaxNameUnits } ? name[..Profile.Player.MaxNameUnits] : name ?? "";
 
     static bool Known(PawnColor c) => c >= PawnColor.RED && c <= PawnColor.PINK;
 

@@ -65,14 +65,17 @@ namespace Rudu.Game
             var key = PlayerProfileDataSaveKey;
             if (SaveStore.Exists(key))
             {
-                if (SaveStore.TryLoad<Profile.Player>(key, out var stored) && stored != null)
+                // A copy that reads but holds no player (an empty record, a null, another shape) counts as bad like
+                // one that cannot be read: it is moved aside and the backup is tried, so it never replaces the backup.
+                if (SaveStore.TryLoad<Profile.Player>(key, Profile.Player.Problem, out var stored) && stored != null)
                     player = stored.Repair();
                 else
-                    Log.Error("profile: the saved profile and its backup could not be read (kept aside); starting without a player");
+                    Log.Error("profile: neither the saved profile nor its backup holds a player (the bad copies are kept aside); starting without a player");
             }
             else if (SaveStore.Exists(LegacyEntryName))
             {
-                if (SaveStore.TryLoad<Profile.GameData>(LegacyEntryName, out var legacy) && legacy?.players is { Count: > 0 })
+                if (SaveStore.TryLoad<Profile.GameData>(LegacyEntryName, g => g.players?.Count > Profile.Player.MaxPlayHistories ? "too many players" : null, out var legacy)
+                    && legacy?.players is { Count: > 0 })
                 {
                     var id = PlayerId;
                     var match = legacy.players.FirstOrDefault(p => p != null && p.id == id);

@@ -187,12 +187,49 @@ namespace Rudu.Game.Profile
         public CurrencyData currency = new();
         public UserGameInfo userGameInfo = new();
 
+        /// <summary>Longest name the name editor accepts, in characters as the player sees them.</summary>
+        public const int MaxNameLength = 10;
+
+        /// <summary>The name editor's own bound in 16-bit units.</summary>
+        public const int MaxNameUnits = 80;
+
+        /// <summary>Bounds on the lists of a stored profile; a profile beyond them was not written by this game.</summary>
+        public const int MaxPlayHistories = 1000, MaxCurrencies = 64, MaxItemGroups = 64, MaxItemsPerGroup = 10000;
+
+        /// <summary>Why a stored profile cannot be this device's player, or null when it can.</summary>
+        public static string? Problem(Player p)
+        {
+            if (p == null) return "no record";
+            if (string.IsNullOrEmpty(p.id)) return "no player id";
+            if (p.id.Length > 256) return "an overlong player id";
+            if (p.playHistories?.Count > MaxPlayHistories) return $"{p.playHistories.Count} history entries";
+            if (p.currency?.currencyInfos?.Count > MaxCurrencies) return $"{p.currency.currencyInfos.Count} wallet entries";
+            var groups = p.playerInventory?.itemData;
+            if (groups?.Count > MaxItemGroups) return $"{groups.Count} inventory groups";
+            if (groups != null && groups.Any(g => g?.items?.Count > MaxItemsPerGroup)) return "an inventory group of absurd size";
+            return null;
+        }
+
+        /// <summary>A stored name cut to what the name editor accepts (a longer one can only come from outside).</summary>
+        public static string BoundName(string? stored)
+        {
+            if (string.IsNullOrEmpty(stored)) return stored!;
+            var s = stored.Length > MaxNameUnits ? stored[..MaxNameUnits] : stored;
+            if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
+            var info = new System.Globalization.StringInfo(s);
+            if (info.LengthInTextElements > MaxNameLength) s = info.SubstringByTextElements(0, MaxNameLength);
+            if (s.Length != stored.Length)
+                Rudu.Engine.Log.Warn($"profile: the stored name was {stored.Length} units long; cut to \"{s}\"");
+            return s;
+        }
+
         /// <summary>
         /// Puts defaults in place of the members an older or partial profile left out or set to null, and drops null
         /// entries from its lists, so no reader meets a null.
         /// </summary>
         public Player Repair()
         {
+            name = BoundName(name);
             gameplayInfo ??= new GameplayInfo();
             playHistories ??= new List<PlayHistory>();
             playHistories.RemoveAll(h => h == null);
