@@ -23,6 +23,9 @@ public static class Program
         try
         {
             var options = HostOptions.Parse(args);
+            // The detached reminder helper: no window, it only shows the reminders left in the file when they fall due.
+            if (options.Extra.TryGetValue(Rudu.Platform.ProcessReminderHelperLauncher.Option, out var schedule))
+                return ReminderHelper.Run(schedule);
             DataFolder.Resolve(options.DataDir);
             host = new DesktopHost(options);
             host.Boot(Rudu.Game.GameApp.Boot);
