@@ -28,6 +28,9 @@ public static class Program
                 return ReminderHelper.Run(schedule);
             DataFolder.Resolve(options.DataDir);
             host = new DesktopHost(options);
+            // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
+            Rudu.Game.NotificationManager.Notifier = new Rudu.Platform.DBusDesktopNotifier();
+            Rudu.Game.NotificationManager.HelperLauncher = new Rudu.Platform.ProcessReminderHelperLauncher();
             host.Boot(Rudu.Game.GameApp.Boot);
             if (options.Extra.ContainsKey("demo-drawcalls")) DrawCallDemo.Load(host.Runtime);
             if (options.Extra.ContainsKey("demo-dice")) DiceDemo.Load(host.Runtime);

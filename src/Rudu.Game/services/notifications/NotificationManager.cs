@@ -41,17 +41,20 @@ public sealed class NotificationManager : Component
 
     static NotificationManager() => StaticReset.Register(() => { _notifier = null; _launcher = null; });
 
-    /// <summary>Where reminders go: the desktop's Notifications service unless a test put another here.</summary>
+    /// <summary>
+    /// Where reminders go. The window sets the desktop's Notifications service here before it boots; a headless run
+    /// keeps them to itself unless a test puts a notifier here.
+    /// </summary>
     public static IDesktopNotifier Notifier
     {
-        get => _notifier ??= new DBusDesktopNotifier();
+        get => _notifier ??= new RecordingDesktopNotifier { Available = false };
         set => _notifier = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Starts the delivery helper on quit.</summary>
+    /// <summary>Starts the delivery helper on quit: a process of its own in the window, only recorded headless.</summary>
     public static IReminderHelperLauncher HelperLauncher
     {
-        get => _launcher ??= new ProcessReminderHelperLauncher();
+        get => _launcher ??= new RecordingReminderHelperLauncher();
         set => _launcher = value ?? throw new ArgumentNullException(nameof(value));
     }
 
