@@ -148,9 +148,21 @@ public class PopupTimer : Component
         onDone(data.dateTime);
     }
 
+    /// <summary>How often the countdown is compared with the clock again (after a sleep or a clock change).</summary>
+    public const float ResyncSeconds = 1f;
+
+    float _sinceSync;
+
     protected override void Update()
     {
         if (!startCountDown) return;
+        _sinceSync += Time.unscaledDeltaTime;
+        if (_sinceSync >= ResyncSeconds && timeDifference > 0)
+        {
+            _sinceSync = 0;
+            CheckTime();
+            if (!startCountDown) return;
+        }
         if (timeDifference > 0) timeDifference -= Time.unscaledDeltaTime;
         else
         {

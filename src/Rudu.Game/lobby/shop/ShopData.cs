@@ -173,7 +173,7 @@ namespace Rudu.Game.Lobby
         /// <summary>The tile's heading (authored).</summary>
         public Label? titleText;
 
-        bool _wired, _refused, _initialised;
+        bool _wired, _refused, _initialised, _affordable = true;
         int _held;
 
         string Id => ProductIdType.ToString().ToLowerInvariant();
@@ -199,7 +199,11 @@ namespace Rudu.Game.Lobby
         /// <summary>A Free or Ads tile that can be taken now.</summary>
         public bool IsReady => IsGiftTile && !_refused && !CooldownRunning;
 
-        public bool Usable => actionButton != null && actionButton.interactable;
+        /// <summary>Whether a press pays now: no cooldown, and the price held for Coin and Gems tiles.</summary>
+        public bool Usable => actionButton != null && actionButton.interactable && _affordable;
+
+        /// <summary>Whether the button takes presses (an unaffordable price still answers with a toast).</summary>
+        public bool Pressable => actionButton != null && actionButton.interactable;
 
         /// <summary>The timer save name: the lower-cased identifier and "_timer".</summary>
         public string TimerName => Id + "_timer";
@@ -256,12 +260,15 @@ namespace Rudu.Game.Lobby
                     break;
                 case PurchaseType.Ads:
                     InitAdsPrice();
+                    SetUsable(!CooldownRunning);
                     break;
                 case PurchaseType.Coin:
                 case PurchaseType.Gems:
                     IGC?.Init(purchaseAmount.ToString(CultureInfo.InvariantCulture), "", currentAmount.ToString(CultureInfo.InvariantCulture));
-                    // A wallet change never re-enables a tile in its cooldown.
-                    SetUsable(currentAmount >= purchaseAmount && !CooldownRunning);
+                    // A wallet change never re-enables a tile in its cooldown. Short of the price the button still
+                    // takes a press, which the shop answers with its "not enough" toast and no debit.
+                    _affordable = currentAmount >= purchaseAmount;
+                    SetUsable(!CooldownRunning);
                     break;
             }
         }
@@ -274,7 +281,7 @@ namespace Rudu.Game.Lobby
 
         public void ButtonClick()
         {
-            if (!Usable || !_initialised) return;
+            if (!Pressable || !_initialised) return;
             SettingManager.Play(AudioType.BUTTON_CLICK);
             SetUsable(false);
             if (IsReady) ShowBadge(true);

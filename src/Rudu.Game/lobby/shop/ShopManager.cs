@@ -50,6 +50,8 @@ public sealed class ShopManager : Component
         foreach (var tile in ShopDatas)
             if (tile != null && tile.IsStartTimer) tile.RestartTimer();
         CheckAlert();
+        // The tab's badge starts listening in this same frame; say it again once it does.
+        Tweens.DelayedCall(0.05f, () => { if (IsAlive) CheckAlert(); }).SetTarget(this);
     }
 
     protected override void OnDestroy()

@@ -75,7 +75,8 @@ public sealed class ShopLayout
 /// <summary>Builds the Shop tab's page: a heading and a grid of tiles, with the shop manager that runs them.</summary>
 public static class ShopPage
 {
-    public static readonly Vector2 TileSize = new(320, 440);
+    public static readonly Vector2 TileSize = new(320, 380);
+    public const float Gap = 20f;
     public const int Columns = 3;
 
     public static NavTabMenu Build(GameObject parent, ShopLayout layout)
@@ -88,13 +89,13 @@ public static class ShopPage
         group.blocksRaycasts = false;
 
         var heading = Ui.Label(go, "Title", "SHOP", 84f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(900, 120), bold: true);
-        heading.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(900, 120));
+        heading.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(900, 120));
         var outline = heading.gameObject.AddComponent<Outline>();
         outline.effectColor = UiColors.IndigoDeep;
         outline.effectDistance = new Vector2(4, 4);
 
         var grid = Ui.Create("Tiles", go);
-        grid.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(Columns * (TileSize.X + 24), 3 * (TileSize.Y + 24)));
+        grid.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(Columns * (TileSize.X + Gap), 3 * (TileSize.Y + Gap)));
 
         var manager = go.AddComponent<ShopManager>();
         manager.shopPanel = group;
@@ -103,7 +104,7 @@ public static class ShopPage
             var tile = Tile(grid.gameObject, layout.tiles[i]);
             int col = i % Columns, row = i / Columns;
             ((RectTransform)tile.transform).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-                new Vector2((col - (Columns - 1) / 2f) * (TileSize.X + 24), -row * (TileSize.Y + 24)), TileSize);
+                new Vector2((col - (Columns - 1) / 2f) * (TileSize.X + Gap), -row * (TileSize.Y + Gap)), TileSize);
             manager.ShopDatas.Add(tile);
         }
 
@@ -149,22 +150,22 @@ public static class ShopPage
         data.totalNeedRv = e.totalNeedRv;
         data.titleText = title;
 
-        var glow = Ui.Image(go, "Glow", "glow", new Vector2(250, 250), UiColors.Gold.WithAlpha(0.45f), 120f);
+        var glow = Ui.Image(go, "Glow", "glow", new Vector2(230, 230), UiColors.Gold.WithAlpha(0.45f), 120f);
         glow.raycastTarget = false;
-        glow.rectTransform!.anchoredPosition = new Vector2(0, 40);
+        glow.rectTransform!.anchoredPosition = new Vector2(0, 50);
         int n = Math.Max(1, e.gifts.Count);
         for (int i = 0; i < e.gifts.Count; i++)
         {
             var g = e.gifts[i];
             var type = Enum.Parse<PurchaseGiftType>(g.giftType);
-            var view = Ui.Create("Gift" + i, go, new Vector2(TileSize.X / n, 220));
-            view.anchoredPosition = new Vector2((i - (n - 1) / 2f) * (TileSize.X / n), 40);
+            var view = Ui.Create("Gift" + i, go, new Vector2(TileSize.X / n, 200));
+            view.anchoredPosition = new Vector2((i - (n - 1) / 2f) * (TileSize.X / n), 25);
             var pic = string.IsNullOrEmpty(e.picture) ? (type == PurchaseGiftType.Gems ? "gem" : "coin") : e.picture;
-            var img = Ui.Image(view.gameObject, "Picture", pic, new Vector2(150, 150), null, 75f);
+            var img = Ui.Image(view.gameObject, "Picture", pic, new Vector2(140, 140), null, 70f);
             img.raycastTarget = false;
-            img.rectTransform!.anchoredPosition = new Vector2(0, 30);
+            img.rectTransform!.anchoredPosition = new Vector2(0, 28);
             var amount = Ui.Label(view.gameObject, "Amount", "", 54f, UiColors.Ink, TextAnchor.MiddleCenter, new Vector2(TileSize.X / n, 64), bold: true);
-            amount.rectTransform!.anchoredPosition = new Vector2(0, -78);
+            amount.rectTransform!.anchoredPosition = new Vector2(0, -70);
             var item = view.gameObject.AddComponent<StoreShopGiftItem>();
             item.giftText = amount;
             item.giftShowImage = img;
@@ -180,10 +181,10 @@ public static class ShopPage
         }
 
         // The buy button with its price badge.
-        var buttonHolder = Ui.Create("ButtonHolder", go, new Vector2(TileSize.X - 40, 110));
-        buttonHolder.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(TileSize.X - 40, 110));
+        var buttonHolder = Ui.Create("ButtonHolder", go, new Vector2(TileSize.X - 40, 100));
+        buttonHolder.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(TileSize.X - 40, 100));
         data.buttonHolder = buttonHolder.gameObject.AddComponent<CanvasGroup>();
-        var button = ShellArt.PressButton(buttonHolder.gameObject, "Buy", "", new Vector2(TileSize.X - 40, 110), PlateFor(kind), 48f);
+        var button = ShellArt.PressButton(buttonHolder.gameObject, "Buy", "", new Vector2(TileSize.X - 40, 100), PlateFor(kind), 48f);
         data.actionButton = button;
         var price = Ui.Create("Price", button.gameObject);
         price.Stretch(16, 6, 16, 14);
@@ -211,10 +212,10 @@ public static class ShopPage
         data.IGC = igc;
 
         // The countdown, shown in the button's place while the cooldown runs.
-        var timerHolder = Ui.Image(go, "TimerHolder", "rounded_square", new Vector2(TileSize.X - 40, 100), UiColors.IndigoDeep, 30f);
+        var timerHolder = Ui.Image(go, "TimerHolder", "rounded_square", new Vector2(TileSize.X - 40, 92), UiColors.IndigoDeep, 30f);
         timerHolder.color = UiColors.IndigoDeep.WithAlpha(0.9f);
         timerHolder.raycastTarget = false;
-        timerHolder.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 27), new Vector2(TileSize.X - 40, 100));
+        timerHolder.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(TileSize.X - 40, 92));
         var tg = timerHolder.gameObject.AddComponent<CanvasGroup>();
         tg.alpha = 0f;
         tg.interactable = false;
