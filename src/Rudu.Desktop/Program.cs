@@ -31,6 +31,7 @@ public static class Program
             // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
             Rudu.Game.NotificationManager.Notifier = new Rudu.Platform.DBusDesktopNotifier();
             Rudu.Game.NotificationManager.HelperLauncher = new Rudu.Platform.ProcessReminderHelperLauncher();
+            Rudu.Game.Lobby.ShareManager.Clipboard = new RaylibClipboard();
             host.Boot(Rudu.Game.GameApp.Boot);
             if (options.Extra.ContainsKey("demo-drawcalls")) DrawCallDemo.Load(host.Runtime);
             if (options.Extra.ContainsKey("demo-dice")) DiceDemo.Load(host.Runtime);

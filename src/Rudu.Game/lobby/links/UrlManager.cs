@@ -51,6 +51,16 @@ public sealed class UrlManager : Component
         set => _opener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Tester option: <c>--links log</c> writes each address that would open to the log instead of opening it.</summary>
+    public const string LinksOption = "links";
+
+    public static void Configure(HostOptions options)
+    {
+        if (!options.Extra.TryGetValue(LinksOption, out var mode)) return;
+        if (string.Equals(mode?.Trim(), "log", StringComparison.OrdinalIgnoreCase)) Opener = new LoggingLinkOpener();
+        else Log.Warn($"--links '{mode}' is not 'log'; links open in the browser");
+    }
+
     /// <summary>The links; when several share a type, the first one counts.</summary>
     public List<UrlData> OpenUrlDatas = new();
 

@@ -180,7 +180,7 @@ public sealed class SettingMenu : PopupMenu
         menu.ignoreTimeScale = true;
         var canvas = Ui.CreateCanvas("SettingMenuCanvas", UiLayers.Popups, holder);
         menu.canvas = canvas;
-        var size = new Vector2(880, 1060);
+        var size = new Vector2(880, 1200);
         var panel = PopupArt.Frame(menu, canvas.gameObject, "Settings", size, out var content, out var close);
         menu.closeButton = close;
         var c = content.gameObject;
@@ -195,7 +195,7 @@ public sealed class SettingMenu : PopupMenu
 
         float groupTop = 3 * 132 + 24 + 40;
         var lobby = Ui.Create("LobbyButtons", c);
-        PopupArt.TopRow(lobby, groupTop, 2 * 150);
+        PopupArt.TopRow(lobby, groupTop, 3 * 150);
         for (int i = 0; i < LobbyLinks.Length; i++)
         {
             var (type, text, sprite) = LobbyLinks[i];
@@ -207,6 +207,20 @@ public sealed class SettingMenu : PopupMenu
             link.type = type;
             link.Button = b;
         }
+        // Share and the other games.
+        var share = ShellArt.PressButton(lobby.gameObject, "Share", "SHARE", new Vector2(384, 124), "button_green", 40f, () =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            if (ShareManager.Instance is { } s) s.GameShare();
+            else Log.Warn("settings: no share service in the shell");
+        });
+        ((RectTransform)share.transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0, -2 * 148), new Vector2(384, 124));
+        var more = ShellArt.PressButton(lobby.gameObject, "MoreGames", "MORE GAMES", new Vector2(384, 124), "button_green", 40f, () =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            global::CrossPromo.CrossPromoManager.OpenPanel();
+        });
+        ((RectTransform)more.transform).Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0, -2 * 148), new Vector2(384, 124));
         menu.lobbyButtonHolder = lobby.gameObject;
 
         var match = Ui.Create("GameplayButtons", c);
