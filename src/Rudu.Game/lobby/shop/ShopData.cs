@@ -170,6 +170,8 @@ namespace Rudu.Game.Lobby
         public event Action<ShopData>? OnOtherTimerFinished;
         public List<PurchaseGift> purchaseGifts = new();
         public event Action<List<PurchaseGift>, ShopData>? OnGiftList;
+        /// <summary>The ads watched toward the gift, for tiles that need several (shown during the cooldown too).</summary>
+        public Label? adProgressText;
         /// <summary>The tile's heading (authored).</summary>
         public Label? titleText;
 
@@ -276,7 +278,9 @@ namespace Rudu.Game.Lobby
         public void InitAdsPrice()
         {
             int need = Math.Max(1, totalNeedRv);
-            IGC?.Init(need == 1 ? "Free" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", TotalShowRv, need), "", "");
+            var count = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", TotalShowRv, need);
+            IGC?.Init(need == 1 ? "Free" : count, "", "");
+            if (adProgressText != null) adProgressText.text = count;
         }
 
         public void ButtonClick()
@@ -331,7 +335,8 @@ namespace Rudu.Game.Lobby
             timer.saveFileName = TimerName;
             timer.StartTimer();
             SetUsable(false);
-            // The group may find the cooldown already over (a stored time that passed): it ends at once.
+            if (CooldownRunning)
+                Tweens.DelayedCall(0.1f, () => { if (IsAlive && CooldownRunning) Log.Info($"shop: {ProductIdType} cooldown shows {TimerText}"); }).SetTarget(this);
         }
 
         /// <summary>Resumes a cooldown saved by an earlier run.</summary>

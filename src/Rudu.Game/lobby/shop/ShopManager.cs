@@ -115,6 +115,7 @@ public sealed class ShopManager : Component
                     {
                         tile.TotalShowRv += 1;
                         tile.GiveGiftAmount(true);
+                        Log.Info($"shop: {tile.ProductIdType} ad watched, reads {tile.PriceText}");
                     }
                     else tile.Release();
                 });
@@ -137,12 +138,14 @@ public sealed class ShopManager : Component
             tile.GiveGiftAmount(true);
             return;
         }
+        Log.Info($"shop: not enough {currency} for {tile.ProductIdType} ({held} of {tile.purchaseAmount})");
         ToastMessage.Show(toast, ToastMessage.Refusal, 2f);
         tile.UpdateCoinAmount(held);
     }
 
     void OnGiftList(List<PurchaseGift> gifts, ShopData tile)
     {
+        Log.Info($"shop: {tile.ProductIdType} paid {string.Join(", ", gifts.Where(g => g != null).Select(g => $"{g.amount} {g.purchaseGiftType}"))}");
         AnalyticsManager.LogEvent("shop_purchased", new Dictionary<string, object>
         {
             ["product_id"] = tile.ProductIdType.ToString(),
@@ -190,6 +193,7 @@ public sealed class ShopManager : Component
         {
             shopPanel.interactable = true;
             shopPanel.blocksRaycasts = true;
+            Log.Info("shop: shown");
         });
     }
 

@@ -221,11 +221,12 @@ public static class ShopPage
         tg.interactable = false;
         tg.blocksRaycasts = false;
         data.timerHolder = tg;
-        var clock = Ui.Image(timerHolder.gameObject, "Icon", "timer", new Vector2(56, 56), Color.White, 28f);
+        var clock = Ui.Image(timerHolder.gameObject, "Icon", "timer", new Vector2(46, 46), Color.White, 23f);
         clock.raycastTarget = false;
-        clock.rectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(56, 56));
-        var timeText = Ui.Label(timerHolder.gameObject, "Time", "", 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
-        timeText.rectTransform!.Stretch(70, 0, 8, 0);
+        clock.rectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(46, 46));
+        var timeText = Ui.Label(timerHolder.gameObject, "Time", "", 34f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        timeText.rectTransform!.Stretch(58, 0, 6, 0);
+        timeText.horizontalOverflow = HorizontalWrapMode.Overflow;
         timeText.raycastTarget = false;
         timeText.resizeTextForBestFit = true;
         timeText.resizeTextMinSize = 22;
@@ -233,6 +234,17 @@ public static class ShopPage
         popup.timerText = timeText;
         data.timer.timers.Add(popup);
 
+        if (kind == PurchaseType.Ads && e.totalNeedRv > 1)
+        {
+            // The ads watched toward the gift, also in view while the cooldown hides the price.
+            var pill = Ui.Image(go, "AdProgress", "rounded_square", new Vector2(96, 50), UiColors.Orange, 25f);
+            pill.color = UiColors.Orange;
+            pill.raycastTarget = false;
+            pill.rectTransform!.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-14, -80), new Vector2(96, 50));
+            var count = Ui.Label(pill.gameObject, "Count", "", 32f, Color.White, TextAnchor.MiddleCenter, bold: true);
+            count.raycastTarget = false;
+            data.adProgressText = count;
+        }
         data._alertHolder = AlertHolder.Build(go, AlertType.None, "!", 60f);
         return data;
     }
