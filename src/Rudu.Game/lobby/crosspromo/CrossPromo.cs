@@ -155,17 +155,29 @@ public sealed class CrossPromoManager : Component
         }
     }
 
-    protected override void Start()
+    bool _setUp;
+
+    protected override void Start() => SetUp();
+
+    /// <summary>Once, as soon as its fields are set: the tiles and the analytics hub's show and hide signal.</summary>
+    void SetUp()
     {
+        if (_setUp) return;
+        _setUp = true;
         InitCrossPromo();
         _hub = AnalyticsManager.Instance;
         if (_hub != null) _hub.OnCrossPromo += OnCrossPromo;
-        closeButton?.onClick.AddListener(() => _hub?.CrossPromo(false));
+        closeButton?.onClick.AddListener(() =>
+        {
+            if (_hub != null) _hub.CrossPromo(false);
+            else OnCrossPromo(false);
+        });
     }
 
     protected override void OnDestroy()
     {
         if (_hub != null) _hub.OnCrossPromo -= OnCrossPromo;
+        _hub = null;
         closeButton?.onClick.RemoveAllListeners();
         if (Instance == this) Instance = null;
     }
@@ -219,7 +231,7 @@ public sealed class CrossPromoManager : Component
     /// <summary>The MORE GAMES button: the panel is created on first use (the record has arrived by then) and shown.</summary>
     public static void OpenPanel()
     {
-        if (Instance == null || !Instance.IsAlive) Build();
+        if (Instance == null || !Instance.IsAlive) Build().SetUp();
         var hub = AnalyticsManager.Instance;
         if (hub != null) hub.CrossPromo(true);
         else Instance?.OnCrossPromo(true);
