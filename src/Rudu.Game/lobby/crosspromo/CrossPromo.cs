@@ -214,7 +214,12 @@ public sealed class CrossPromoManager : Component
         {
             g.interactable = true;
             g.blocksRaycasts = true;
-            Log.Info($"cross promotion: panel shown with {Tiles.Count} games");
+            Log.Info($"cross promotion: panel shown with {Tiles.Count} games; " + string.Join("; ", Tiles.Select(t =>
+            {
+                var p = ((RectTransform)t.transform).GetCanvasCenter();
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.gameObject.name} at {p.X:0},{p.Y:0}");
+            })) + string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"; Close at {(closeButton?.transform as RectTransform)?.GetCanvasCenter().X ?? 0:0},{(closeButton?.transform as RectTransform)?.GetCanvasCenter().Y ?? 0:0}"));
         });
     }
 

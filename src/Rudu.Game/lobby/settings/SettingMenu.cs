@@ -85,7 +85,21 @@ public sealed class SettingMenu : PopupMenu
         _open = true;
         _back ??= OnBack;
         BackKeyRouter.Current.Push(_back);
-        SetActive(true, null);
+        SetActive(true, isGameplay ? null : LogLobbyButtons);
+    }
+
+    /// <summary>Where the lobby group's buttons ended up, for testers driving the window.</summary>
+    void LogLobbyButtons()
+    {
+        if (lobbyButtonHolder == null) return;
+        var points = lobbyButtonHolder.Children
+            .Where(c => c.GetComponent<Button>() != null && c.transform is RectTransform)
+            .Select(c =>
+            {
+                var p = ((RectTransform)c.transform).GetCanvasCenter();
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.name} at {p.X:0},{p.Y:0}");
+            });
+        Log.Info("settings: lobby buttons " + string.Join("; ", points));
     }
 
     /// <summary>The close button: closes the popup.</summary>

@@ -362,6 +362,8 @@ namespace Rudu.Game.Lobby
         {
             SetGroup(buttonHolder, !on);
             SetGroup(timerHolder, on);
+            // The ad count stands in for the hidden price while the cooldown runs.
+            adProgressText?.transform.parent?.gameObject.SetActive(on);
         }
 
         static void SetGroup(CanvasGroup? g, bool on)
