@@ -52,6 +52,19 @@ public sealed class ShopWindowTests : IDisposable
         }
     }
 
+    /// <summary>Pixels of white countdown text in a window rectangle.</summary>
+    static int White(Screenshot s, (int X0, int Y0, int X1, int Y1) r)
+    {
+        int n = 0;
+        for (int y = r.Y0; y < r.Y1; y++)
+            for (int x = r.X0; x < r.X1; x++)
+            {
+                var (red, green, blue) = s.At(x, y);
+                if (red > 220 && green > 220 && blue > 220) n++;
+            }
+        return n;
+    }
+
     /// <summary>Window pixels around a canvas point.</summary>
     static (int X0, int Y0, int X1, int Y1) Around((float X, float Y) canvas) =>
         ((int)(canvas.X / 2) - 60, (int)(canvas.Y / 2) - 18, (int)(canvas.X / 2) + 60, (int)(canvas.Y / 2) + 18);
@@ -78,7 +91,7 @@ public sealed class ShopWindowTests : IDisposable
         g.Click(free);
         LobbyLog.WaitFor(g.Log, "shop: lv_coin_rv_pack_1 paid 200 Coin");
         LobbyLog.WaitFor(g.Log, "shop: lv_coin_rv_pack_1 cooldown shows 23h 59m 59s");
-        WaitShot("free-countdown", s => Dark(s, Around(free)) > 1500);
+        WaitShot("free-countdown", s => Dark(s, Around(free)) > 1500 && White(s, Around(free)) > 60);
 
         // A tile priced 25 gems with the 10 the player starts with: the red toast, nothing paid.
         g.Click(sack);
@@ -89,7 +102,8 @@ public sealed class ShopWindowTests : IDisposable
         // The three-ad tile after one rewarded ad.
         g.Click(chest);
         LobbyLog.WaitFor(g.Log, "shop: lv_coin_rv_pack_3 ad watched, reads 1/3", 40);
-        WaitShot("three-ad", s => Dark(s, Around(chest)) > 1500);
+        LobbyLog.WaitFor(g.Log, "shop: lv_coin_rv_pack_3 cooldown shows 23h 59m");
+        WaitShot("three-ad", s => Dark(s, Around(chest)) > 1500 && White(s, Around(chest)) > 60);
         Assert.DoesNotContain("lv_coin_rv_pack_3 paid", g.Log());
 
         // Settings: SHARE copies the invitation and says so.

@@ -210,7 +210,7 @@ public static class ReminderDelivery
     public static async Task<int> RunAsync(string path, IDesktopNotifier notifier, Func<DateTime> utcNow,
         Func<TimeSpan, Task> wait, TimeSpan? longestWait = null)
     {
-        var step = longestWait ?? TimeSpan.FromSeconds(30);
+        var step = longestWait ?? TimeSpan.FromSeconds(5);
         int shown = 0;
         if (!await notifier.IsAvailableAsync().ConfigureAwait(false))
         {

@@ -141,6 +141,7 @@ public sealed class ShopTests : ShopTestBase
         {
             WatchAd(chest);
             Assert.True(chest.CooldownRunning, $"no cooldown after ad {ad}");
+            Assert.StartsWith("23h 59m", chest.TimerText);
             Assert.Equal(ad == 3 ? "0/3" : $"{ad}/3", chest.PriceText);
             Assert.Equal(ad == 3 ? coins + 1500 : coins, Wallet.GetCurrencyAmount(CurrencyType.COIN));
             Host.DeviceClock.Advance(TimeSpan.FromDays(1));
