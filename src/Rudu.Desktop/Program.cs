@@ -23,8 +23,15 @@ public static class Program
         try
         {
             var options = HostOptions.Parse(args);
+            // The detached reminder helper: no window, it only shows the reminders left in the file when they fall due.
+            if (options.Extra.TryGetValue(Rudu.Platform.ProcessReminderHelperLauncher.Option, out var schedule))
+                return ReminderHelper.Run(schedule);
             DataFolder.Resolve(options.DataDir);
             host = new DesktopHost(options);
+            // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
+            Rudu.Game.NotificationManager.Notifier = new Rudu.Platform.DBusDesktopNotifier();
+            Rudu.Game.NotificationManager.HelperLauncher = new Rudu.Platform.ProcessReminderHelperLauncher();
+            Rudu.Game.Lobby.ShareManager.Clipboard = new RaylibClipboard();
             host.Boot(Rudu.Game.GameApp.Boot);
             if (options.Extra.ContainsKey("demo-drawcalls")) DrawCallDemo.Load(host.Runtime);
             if (options.Extra.ContainsKey("demo-dice")) DiceDemo.Load(host.Runtime);

@@ -87,6 +87,8 @@ public static class GameProcess
         args.AddRange(options);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["RUDU_NO_AUDIO"] = "1";
+        // A test's game never reaches the desktop's real notifications (nor leaves a reminder helper behind).
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
@@ -129,6 +131,7 @@ static class LoggedGame
         foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(workDir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["RUDU_NO_AUDIO"] = "1";
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         var game = new Process { StartInfo = psi };

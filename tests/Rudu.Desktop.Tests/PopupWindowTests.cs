@@ -56,8 +56,9 @@ public class PopupWindowTests
     {
         var shot = Shoot("settings");
         Expect(shot,
-            ("sound and music on", shot.Count(352, 318, 450, 432, Green, 60), 1900),
-            ("link buttons", shot.Count(75, 605, 465, 662, Orange, 80), 3500));
+            ("sound and music on", shot.Count(352, 283, 450, 397, Green, 60), 1900),
+            ("link buttons", shot.Count(75, 570, 465, 627, Orange, 80), 3500),
+            ("share and more games", shot.Count(75, 652, 465, 697, Green, 80), 3500));
     }
 
     [WindowFact]

@@ -61,13 +61,59 @@ public sealed class SystemClock : IClock
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
-/// <summary>A settable clock for tests; it can also follow the frame clock's unscaled time.</summary>
+/// <summary>
+/// A settable clock for tests. It keeps UTC as its one true time and shows the wall time of its own zone: a fixed
+/// <see cref="ZoneOffset"/> (UTC by default, whatever the machine's zone) or, when set, a <see cref="Zone"/> with its
+/// daylight-saving rules. Changing the zone moves the wall time and leaves UTC as it was, like a traveller's phone.
+/// </summary>
 public sealed class FakeClock : IClock
 {
+    DateTime _utc;
+
+    /// <summary>A clock at <paramref name="start"/>: a UTC instant when its kind is UTC, otherwise a wall time in the clock's zone.</summary>
     public FakeClock(DateTime start) { Now = start; }
-    public DateTime Now { get; set; }
-    public DateTime UtcNow => Now.ToUniversalTime();
-    public void Advance(TimeSpan span) => Now += span;
+
+    /// <summary>The zone's offset from UTC when no <see cref="Zone"/> is set.</summary>
+    public TimeSpan ZoneOffset { get; set; }
+
+    /// <summary>A zone with its own rules (daylight saving); when set it decides the offset instead of <see cref="ZoneOffset"/>.</summary>
+    public TimeZoneInfo? Zone { get; set; }
+
+    /// <summary>The offset of the clock's zone at the current instant.</summary>
+    public TimeSpan CurrentOffset => Zone?.GetUtcOffset(_utc) ?? ZoneOffset;
+
+    public DateTime UtcNow
+    {
+        get => _utc;
+        set => _utc = value.Kind == DateTimeKind.Utc ? value : DateTime.SpecifyKind(value, DateTimeKind.Utc);
+    }
+
+    /// <summary>The wall time in the clock's zone. Setting it keeps the zone and moves UTC (a UTC value is taken as UTC).</summary>
+    public DateTime Now
+    {
+        get => DateTime.SpecifyKind(_utc + CurrentOffset, DateTimeKind.Local);
+        set
+        {
+            if (value.Kind == DateTimeKind.Utc) { _utc = value; return; }
+            var wall = DateTime.SpecifyKind(value, DateTimeKind.Unspecified);
+            var offset = Zone != null
+                ? (Zone.IsInvalidTime(wall) ? Zone.GetUtcOffset(wall.AddHours(-3)) : Zone.GetUtcOffset(wall))
+                : ZoneOffset;
+            _utc = DateTime.SpecifyKind(wall - offset, DateTimeKind.Utc);
+        }
+    }
+
+    public void Advance(TimeSpan span) => _utc += span;
+}
+
+/// <summary>Another clock shifted by a fixed span (the tester's --date-offset): both UTC and the wall time move.</summary>
+public sealed class ShiftedClock : IClock
+{
+    public ShiftedClock(IClock inner, TimeSpan shift) { Inner = inner; Shift = shift; }
+    public IClock Inner { get; }
+    public TimeSpan Shift { get; }
+    public DateTime Now => Inner.Now + Shift;
+    public DateTime UtcNow => Inner.UtcNow + Shift;
 }
 
 /// <summary>Static access to the injected device clock.</summary>

@@ -13,8 +13,13 @@ public sealed class HostOptions
     public float? QuitAfter;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    /// <summary>Whole days added to the device clock (--date-offset), so a tester can try the next days.</summary>
+    public int DateOffsetDays;
     /// <summary>Options the engine does not know, for the game to read (name without dashes -> value, "" for a flag).</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The largest --date-offset accepted (about a century).</summary>
+    public const int MaxDateOffsetDays = 36500;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -44,6 +49,14 @@ public sealed class HostOptions
                 case "screenshot": if (Next(out var sf)) o.ScreenshotFile = sf; break;
                 case "after": if (Next(out var af)) o.ScreenshotAfter = F(af, 2f); break;
                 case "quit-after": if (Next(out var qa)) o.QuitAfter = F(qa, 0f); break;
+                case "date-offset":
+                    if (Next(out var dof))
+                    {
+                        if (int.TryParse(dof, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var days) && Math.Abs(days) <= MaxDateOffsetDays)
+                            o.DateOffsetDays = days;
+                        else Log.Warn($"option --date-offset needs a whole number of days within +-{MaxDateOffsetDays}, not '{dof}'");
+                    }
+                    break;
                 case "size":
                     if (Next(out var sz))
                     {
@@ -81,6 +94,20 @@ public abstract class GameHost : IDisposable
         DataDir = Storage.DataFolder.Resolve(options.DataDir ?? DefaultDataDir());
         Storage.Preferences.Reset();
         Storage.SaveStore.Reset();
+        InstallDeviceClock(new SystemClock());
+    }
+
+    /// <summary>
+    /// Makes <paramref name="clock"/> the device clock of this run, shifted by --date-offset when one was given.
+    /// </summary>
+    protected void InstallDeviceClock(IClock clock)
+    {
+        if (Options.DateOffsetDays != 0)
+        {
+            clock = new ShiftedClock(clock, TimeSpan.FromDays(Options.DateOffsetDays));
+            Log.Info($"device clock shifted by {Options.DateOffsetDays.ToString(System.Globalization.CultureInfo.InvariantCulture)} day(s)");
+        }
+        DeviceClock.Current = clock;
     }
 
     /// <summary>The data folder of this run (preferences, saves, caches, logs).</summary>

@@ -28,8 +28,8 @@ public sealed class HeadlessHost : GameHost
         Runtime.Renderer = Recorder;
         Runtime.Audio = Audio;
         Runtime.WindowSize = new Size2(Options.WindowWidth, Options.WindowHeight);
-        DeviceClock = new FakeClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
-        Engine.DeviceClock.Current = DeviceClock;
+        DeviceClock = new FakeClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        InstallDeviceClock(DeviceClock);
     }
 
     /// <summary>Headless runs never touch the player's real data: without --data-dir they get a scratch folder.</summary>

@@ -34,6 +34,7 @@ public sealed class LobbyManager : Component
 
     PlayerDataManager? _data;
     RateUsMenu? _rateUs;
+    ShopManager? _shop;
     Action<SelectionData>? _previousStart;
     bool _started;
 
@@ -64,6 +65,8 @@ public sealed class LobbyManager : Component
         }
         if (selectionMenu != null) selectionMenu.OnMenuShowEvent += OnSelectionMenuShow;
         if (_data != null) _data.OnCurrencyUpdateEvent += OnCurrencyUpdate;
+        _shop = ShopManager.Instance;
+        if (_shop != null) _shop.OnPurchaseGifts += OnShopPurchaseGifts;
 
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
@@ -95,6 +98,7 @@ public sealed class LobbyManager : Component
             _data.OnProfileUpdate -= OnProfileUpdate;
             _data.OnCurrencyUpdateEvent -= OnCurrencyUpdate;
         }
+        if (_shop != null) _shop.OnPurchaseGifts -= OnShopPurchaseGifts;
         if (GameplaySaveManager.StartMatch == OnResumeStart) GameplaySaveManager.StartMatch = _previousStart ?? GameplaySaveManager.DefaultStart;
     }
 
@@ -269,6 +273,17 @@ public sealed class LobbyManager : Component
             return;
         }
         spawner.Move(currencyType, FlyIconCount, start, end.position, Land);
+    }
+
+    /// <summary>The shop's gifts: coins and gems fly from the gift's picture; other kinds are not credited here.</summary>
+    public void OnShopPurchaseGifts(List<PurchaseGift> gifts)
+    {
+        foreach (var g in gifts)
+        {
+            if (g == null) continue;
+            if (g.purchaseGiftType == PurchaseGiftType.Gems) AddCurrency(CurrencyType.GEMS, g.amount, g.GetIconTransform());
+            else if (g.purchaseGiftType == PurchaseGiftType.Coin) AddCurrency(CurrencyType.COIN, g.amount, g.GetIconTransform());
+        }
     }
 
     /// <summary>Debits show at once; credits are left to the fly-to; NONE refreshes every counter.</summary>

@@ -32,6 +32,7 @@ public static class LobbyScene
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
+            if (type == NavButtonType.Shop) { pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load())); continue; }
             pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 

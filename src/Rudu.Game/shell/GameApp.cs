@@ -61,6 +61,9 @@ public static class GameApp
         services.AddComponent<StorageChecker>();
         services.AddComponent<NetworkConnection>();
         services.AddComponent<GameplayHelper>();
+        services.AddComponent<NotificationManager>();
+        services.AddComponent<StoreReviewManager>();
+        services.AddComponent<StoreUpdateManager>();
         Ads.AdsSystem.Build(services);
 
         PlayerServices.Install(services);

@@ -134,10 +134,12 @@ public sealed class PlayTestMendsTests : IDisposable
     public void A_link_no_browser_could_open_goes_to_the_clipboard_and_a_toast_shows_it()
     {
         _h = new MatchHost(2);
+        var clipboard = new Lobby.RecordingClipboard();
+        Lobby.ShareManager.Clipboard = clipboard;
         var address = new Uri("https://rudu.example/about");
         Lobby.UrlManager.ShowOpenFailure(address);
         _h.Host.RunSeconds(0.5f);
-        Assert.Equal("https://rudu.example/about", Runtime.Current.Input.GetClipboard());
+        Assert.Equal("https://rudu.example/about", clipboard.Text);
         var toast = ToastMessage.Instance!.messageText!.text;
         Assert.Contains("Could not open the browser", toast);
         Assert.Contains("https://rudu.example/about", toast);

@@ -78,7 +78,7 @@ public sealed class RemoteManagerTests : ServiceTestBase
     }
 
     [Fact]
-    public void The_shipped_document_holds_every_key_and_leaves_cross_promo_without_a_record()
+    public void The_shipped_document_holds_every_key_and_its_cross_promotion_lists_three_web_addresses()
     {
         var path = PlatformSetup.DefaultRemoteConfigPath();
         Assert.True(File.Exists(path), path);
@@ -94,12 +94,16 @@ public sealed class RemoteManagerTests : ServiceTestBase
         go.AddComponent<AnalyticsManager>();
         go.AddComponent<AnalyticsServiceSdk>();
         go.AddComponent<RemoteManager>();
-        var cross = RemoteManager.LoadAsync<CrossGamesStub>("cross_promo");
+        var cross = RemoteManager.LoadAsync<global::CrossPromo.CrossGames>("cross_promo");
         var tuning = RemoteManager.LoadAsync<TuningStub>("gameplay_helper");
         Pump(() => cross.IsCompleted && tuning.IsCompleted);
         Assert.Equal(FetchStatus.Success, PlatformServices.RemoteConfig.LastFetchStatus);
-        // The shipped catalogue lives in "inventory_data"; cross-promotion ships empty.
-        Assert.Null(Value(cross));
+        // The shipped cross-promotion lists three games, each at an absolute web address.
+        var games = Value(cross);
+        Assert.NotNull(games);
+        Assert.True(games!.isActive);
+        Assert.Equal(3, games.crossGameData.Count);
+        Assert.All(games.crossGameData, g => Assert.NotNull(Lobby.LinkAddress.Parse(g.gameUrl, out _)));
         Assert.True(Value(tuning)!.miniStorageSize >= 0 && Value(tuning)!.miniRAMSize >= 0);
     }
 

@@ -122,6 +122,20 @@ public sealed class RecordingLinkOpener : ILinkOpener
     public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
 }
 
+/// <summary>Writes each address to the log instead of opening it (<c>--links log</c>).</summary>
+public sealed class LoggingLinkOpener : ILinkOpener
+{
+    public void Open(Uri address)
+    {
+        if (!LinkAddress.IsWebAddress(address))
+        {
+            Log.Warn($"link: refused to open '{address}': only absolute http and https addresses are opened");
+            return;
+        }
+        Log.Info($"link: would open {address.AbsoluteUri}");
+    }
+}
+
 /// <summary>Which addresses the game sends out: absolute http or https with a host, nothing else.</summary>
 public static class LinkAddress
 {

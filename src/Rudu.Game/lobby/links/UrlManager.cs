@@ -58,13 +58,20 @@ public sealed class UrlManager : Component
     public static void ShowOpenFailure(Uri address)
     {
         string text = address.AbsoluteUri;
-        if (Runtime.HasCurrent)
-        {
-            try { Runtime.Current.Input.SetClipboard(text); }
-            catch (Exception e) { Log.Warn($"link: the clipboard took no text: {e.Message}"); }
-        }
+        try { ShareManager.Clipboard.SetText(text); }
+        catch (Exception e) { Log.Warn($"link: the clipboard took no text: {e.Message}"); }
         Log.Info($"link: not opened, shown to the player and copied: {text}");
         ToastMessage.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, OpenFailedMessage, text), ToastMessage.Refusal, OpenFailedSeconds);
+    }
+
+    /// <summary>Tester option: <c>--links log</c> writes each address that would open to the log instead of opening it.</summary>
+    public const string LinksOption = "links";
+
+    public static void Configure(HostOptions options)
+    {
+        if (!options.Extra.TryGetValue(LinksOption, out var mode)) return;
+        if (string.Equals(mode?.Trim(), "log", StringComparison.OrdinalIgnoreCase)) Opener = new LoggingLinkOpener();
+        else Log.Warn($"--links '{mode}' is not 'log'; links open in the browser");
     }
 
     /// <summary>The links; when several share a type, the first one counts.</summary>

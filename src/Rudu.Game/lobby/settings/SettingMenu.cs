@@ -85,7 +85,21 @@ public sealed class SettingMenu : PopupMenu
         _open = true;
         _back ??= OnBack;
         BackKeyRouter.Current.Push(_back);
-        SetActive(true, null);
+        SetActive(true, isGameplay ? null : LogLobbyButtons);
+    }
+
+    /// <summary>Where the lobby group's buttons ended up, for testers driving the window.</summary>
+    void LogLobbyButtons()
+    {
+        if (lobbyButtonHolder == null) return;
+        var points = lobbyButtonHolder.Children
+            .Where(c => c.GetComponent<Button>() != null && c.transform is RectTransform)
+            .Select(c =>
+            {
+                var p = ((RectTransform)c.transform).GetCanvasCenter();
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.name} at {p.X:0},{p.Y:0}");
+            });
+        Log.Info("settings: lobby buttons " + string.Join("; ", points));
     }
 
     /// <summary>The close button: closes the popup.</summary>
@@ -180,7 +194,7 @@ public sealed class SettingMenu : PopupMenu
         menu.ignoreTimeScale = true;
         var canvas = Ui.CreateCanvas("SettingMenuCanvas", UiLayers.Popups, holder);
         menu.canvas = canvas;
-        var size = new Vector2(880, 1060);
+        var size = new Vector2(880, 1200);
         var panel = PopupArt.Frame(menu, canvas.gameObject, "Settings", size, out var content, out var close);
         menu.closeButton = close;
         var c = content.gameObject;
@@ -195,7 +209,7 @@ public sealed class SettingMenu : PopupMenu
 
         float groupTop = 3 * 132 + 24 + 40;
         var lobby = Ui.Create("LobbyButtons", c);
-        PopupArt.TopRow(lobby, groupTop, 2 * 150);
+        PopupArt.TopRow(lobby, groupTop, 3 * 150);
         for (int i = 0; i < LobbyLinks.Length; i++)
         {
             var (type, text, sprite) = LobbyLinks[i];
@@ -207,6 +221,20 @@ public sealed class SettingMenu : PopupMenu
             link.type = type;
             link.Button = b;
         }
+        // Share and the other games.
+        var share = ShellArt.PressButton(lobby.gameObject, "Share", "SHARE", new Vector2(384, 124), "button_green", 40f, () =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            if (ShareManager.Instance is { } s) s.GameShare();
+            else Log.Warn("settings: no share service in the shell");
+        });
+        ((RectTransform)share.transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0, -2 * 148), new Vector2(384, 124));
+        var more = ShellArt.PressButton(lobby.gameObject, "MoreGames", "MORE GAMES", new Vector2(384, 124), "button_green", 40f, () =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            global::CrossPromo.CrossPromoManager.OpenPanel();
+        });
+        ((RectTransform)more.transform).Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0, -2 * 148), new Vector2(384, 124));
         menu.lobbyButtonHolder = lobby.gameObject;
 
         var match = Ui.Create("GameplayButtons", c);

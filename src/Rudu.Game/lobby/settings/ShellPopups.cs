@@ -21,6 +21,7 @@ public static class ShellPopups
     public static void Configure(HostOptions options)
     {
         _showPopup = options.Extra.TryGetValue(ShowPopupOption, out var v) && !string.IsNullOrWhiteSpace(v) ? v.Trim().ToLowerInvariant() : null;
+        UrlManager.Configure(options); // --links log
     }
 
     /// <summary>Builds them under one "LobbyPopups" object of the scene being built.</summary>
@@ -28,6 +29,8 @@ public static class ShellPopups
     {
         var root = new GameObject("LobbyPopups");
         UrlManager.Build(root);
+        ShareManager.Build(root);
+        new GameObject("CrossPromoData", root).AddComponent<global::CrossPromo.CrossPromoDataManager>();
         SettingMenu.Build(root);
         RateUsMenu.Build(root);
         PlayerProfileMenu.Build(root);
