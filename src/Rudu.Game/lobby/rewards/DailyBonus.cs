@@ -370,7 +370,7 @@ public sealed class DailyBonusSystem : PopupMenu
         var go = canvas.gameObject;
         var popup = go.AddComponent<DailyBonusSystem>();
         popup.dailyBonusData = DailyBonusData.From(data.bonusDays);
-        var size = new Vector2(1000, 1240);
+        var size = new Vector2(1000, 1120);
         PopupArt.Frame(popup, go, "DAILY BONUS", size, out var content, out var close);
         popup.closeButton = close;
 
@@ -396,7 +396,7 @@ public sealed class DailyBonusSystem : PopupMenu
         collect.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-215, 10), new Vector2(400, 150));
         var twice = ShellArt.PressButton(content.gameObject, "Collect2x", "", new Vector2(400, 150), "button_orange", 56f);
         twice.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(215, 10), new Vector2(400, 150));
-        var ad = Ui.Image(twice.gameObject, "AdIcon", "ad_badge", new Vector2(84, 84), UiSprites.Load("ad_badge") == null ? UiColors.Orange : null, 42);
+        var ad = Ui.Image(twice.gameObject, "AdIcon", "booster_ad", new Vector2(84, 84), UiSprites.Load("booster_ad") == null ? UiColors.Orange : null, 42);
         ad.raycastTarget = false;
         ad.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(80, 6), new Vector2(84, 84));
         var label = Ui.Label(twice.gameObject, "Text", "2X", 60f, Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -414,7 +414,7 @@ public sealed class DailyBonusSystem : PopupMenu
     static readonly (BonusStatus status, string plate, Color ink)[] Looks =
     {
         (BonusStatus.Lock, "reward_slot_locked", UiColors.Muted),
-        (BonusStatus.Unlock, "reward_slot_open", UiColors.Ink),
+        (BonusStatus.Unlock, "reward_slot_open", Color.White),
         (BonusStatus.Complete, "reward_slot_done", UiColors.Muted),
     };
 

@@ -311,7 +311,7 @@ public sealed class FreeCoinMenu : PopupMenu
                     b.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(SlotWidth - 20, 96));
                     var free = Ui.Label(b.gameObject, "Free", "FREE", 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
                     free.rectTransform!.Stretch(8, 4, 8, 14);
-                    var ads = Ui.Image(b.gameObject, "Ad", "ad_badge", new Vector2(70, 70), UiSprites.Load("ad_badge") == null ? UiColors.Orange : null, 35);
+                    var ads = Ui.Image(b.gameObject, "Ad", "booster_ad", new Vector2(70, 70), UiSprites.Load("booster_ad") == null ? UiColors.Orange : null, 35);
                     ads.raycastTarget = false;
                     ads.rectTransform!.anchoredPosition = new Vector2(0, 4);
                     info.button = b;

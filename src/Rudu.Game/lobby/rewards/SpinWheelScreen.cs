@@ -35,6 +35,8 @@ public sealed class SpringWheelManager : Component
     public Button? springStartButton;
     public Button? closeButton;
     public Label? timerText;
+    /// <summary>The caption over the countdown, shown while the next spin waits.</summary>
+    public GameObject? timerCaption;
     public CanvasGroup? springStartFree;
     public CanvasGroup? springStartAds;
     public bool isFreeSpring;
@@ -144,6 +146,7 @@ public sealed class SpringWheelManager : Component
     {
         springStartFree?.gameObject.SetActive(isFreeSpring);
         springStartAds?.gameObject.SetActive(!isFreeSpring);
+        timerCaption?.SetActive(!isFreeSpring);
     }
 
     void ButtonSetActive(bool on)
@@ -259,7 +262,7 @@ public sealed class SpringWheelManager : Component
 
     // ---------------------------------------------------------------- look
 
-    public const float WheelSize = 860f;
+    public const float WheelSize = 800f;
 
     /// <summary>The wheel screen as the page of the SPIN tab under <paramref name="parent"/>, hidden.</summary>
     public static SpringWheelManager Build(GameObject parent, RewardsData data)
@@ -271,15 +274,17 @@ public sealed class SpringWheelManager : Component
         group.interactable = false;
         group.blocksRaycasts = false;
 
-        var title = Ui.Label(go, "Title", "LUCKY SPIN", 84f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(1000, 120), bold: true);
-        title.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 120));
+        var title = Ui.Label(go, "Title", "LUCKY SPIN", 76f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(600, 100), bold: true);
+        title.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(600, 100));
         var o = title.gameObject.AddComponent<Outline>();
         o.effectColor = UiColors.IndigoDeep;
         o.effectDistance = new Vector2(4, 4);
 
         // The wheel: rotating disc with its pieces, the rim and hub on top, the pointer at the top.
         var stage = Ui.Create("Wheel", go, new Vector2(WheelSize, WheelSize));
-        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(WheelSize, WheelSize));
+        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(WheelSize, WheelSize));
+        // With the banner ad along the bottom the controls rise its whole height and the wheel part of it.
+        stage.gameObject.AddComponent<BannerClearance>().lift = 100f;
         var glow = Ui.Image(stage.gameObject, "Glow", "glow", new Vector2(WheelSize * 1.25f, WheelSize * 1.25f), UiColors.Gold.WithAlpha(0.3f), WheelSize);
         glow.raycastTarget = false;
         var disc = Ui.Create("Disc", stage.gameObject, new Vector2(WheelSize - 60, WheelSize - 60));
@@ -304,8 +309,11 @@ public sealed class SpringWheelManager : Component
         wheel.wheelPiecePrefab = p => BuildPiece(p, radius);
 
         // The start button with its two labels, and the countdown under it.
-        var start = ShellArt.PressButton(go, "SpinStart", "", new Vector2(560, 170), "button_green", 64f);
-        start.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(560, 170));
+        var controls = Ui.Create("Controls", go);
+        controls.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000, 300));
+        controls.gameObject.AddComponent<BannerClearance>();
+        var start = ShellArt.PressButton(controls.gameObject, "SpinStart", "", new Vector2(540, 150), "button_green", 64f);
+        start.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 222), new Vector2(540, 150));
         var freeLabel = Ui.Create("Free", start.gameObject);
         freeLabel.Stretch();
         var freeGroup = freeLabel.gameObject.AddComponent<CanvasGroup>();
@@ -313,16 +321,16 @@ public sealed class SpringWheelManager : Component
         var adLabel = Ui.Create("Ads", start.gameObject);
         adLabel.Stretch();
         var adGroup = adLabel.gameObject.AddComponent<CanvasGroup>();
-        var ad = Ui.Image(adLabel.gameObject, "AdIcon", "ad_badge", new Vector2(96, 96), UiSprites.Load("ad_badge") == null ? UiColors.Orange : null, 48);
+        var ad = Ui.Image(adLabel.gameObject, "AdIcon", "booster_ad", new Vector2(96, 96), UiSprites.Load("booster_ad") == null ? UiColors.Orange : null, 48);
         ad.raycastTarget = false;
         ad.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-150, 4), new Vector2(96, 96));
         Caption(adLabel.gameObject, "SPIN", 50);
         adLabel.gameObject.SetActive(false);
 
-        var next = Ui.Label(go, "NextCaption", "NEXT FREE SPIN", 38f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleCenter, new Vector2(800, 56), bold: true);
-        next.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(800, 56));
-        var timer = Ui.Label(go, "Timer", "", 52f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(800, 70), bold: true);
-        timer.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(800, 70));
+        var next = Ui.Label(controls.gameObject, "NextCaption", "NEXT FREE SPIN", 36f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleCenter, new Vector2(800, 50), bold: true);
+        next.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 112), new Vector2(800, 50));
+        var timer = Ui.Label(controls.gameObject, "Timer", "", 50f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(800, 66), bold: true);
+        timer.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 58), new Vector2(800, 66));
         var to = timer.gameObject.AddComponent<Outline>();
         to.effectColor = UiColors.IndigoDeep;
         to.effectDistance = new Vector2(3, 3);
@@ -337,6 +345,7 @@ public sealed class SpringWheelManager : Component
         manager.countdownTimer = countdown;
         manager.springStartButton = start;
         manager.timerText = timer;
+        manager.timerCaption = next.gameObject;
         manager.springStartFree = freeGroup;
         manager.springStartAds = adGroup;
         return manager;
