@@ -340,7 +340,7 @@ public sealed class DailyBonusSystem : PopupMenu
     /// <summary>Clears every preference and saved entry; only with the debug tools on (--debug).</summary>
     public void DeleteData()
     {
-        if (InGameDebugManager.Instance is not { debugModeActive: true })
+        if (!InGameDebugManager.DebugFlagGiven)
         {
             Log.Warn("daily bonus: deleting all data needs the debug tools (--debug); refused");
             return;
