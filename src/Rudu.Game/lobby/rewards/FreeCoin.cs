@@ -191,6 +191,7 @@ public sealed class FreeCoinMenu : PopupMenu
         {
             Setup();
             SettingManager.Play(AudioType.POPUP_MENU);
+            Log.Info($"free coins: opened at slot {freeCoinData.Index} of {freeCoinData.amounts.Count}");
         }
         base.SetActive(isActive, onComplete);
     }

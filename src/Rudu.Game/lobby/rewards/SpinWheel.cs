@@ -120,7 +120,9 @@ public sealed class CountdownTimer : Component
         _hasEntry = true;
         RewardMemory.Save(timerKey, DateClock.FormatInstant(countDownDate));
         isTimerRunning = !IsComplete();
-        _tick = 0f;
+        // Ticks half a second after the start and then every second: each tick shows a whole second of the
+        // wait (03h 59m 59s first), and the last one lands on 0.5 s left, which rounds to the end.
+        _tick = 0.5f;
         TimeCounter();
     }
 

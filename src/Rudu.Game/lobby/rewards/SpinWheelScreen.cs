@@ -42,7 +42,7 @@ public sealed class SpringWheelManager : Component
     public bool isFreeSpring;
     public bool isShow;
 
-    bool _piecesValid = true, _adPending, _started;
+    bool _piecesValid = true, _adPending, _started, _announceTick;
     NavSystemController? _bar;
 
     /// <summary>Presses of the start button (shown ad or not).</summary>
@@ -111,6 +111,11 @@ public sealed class SpringWheelManager : Component
     void OnCountdownText(string text)
     {
         if (isShow && timerText != null) timerText.text = text;
+        if (_announceTick && countdownTimer is { } c && c.Remaining < c.Length)
+        {
+            _announceTick = false;
+            Log.Info($"wheel: next free spin in {text}");
+        }
     }
 
     void OnTabUpdate(NavButtonType type) =>
@@ -124,6 +129,7 @@ public sealed class SpringWheelManager : Component
             timerText.text = countdownTimer.IsComplete() ? CountdownTimer.CompleteText : countdownTimer.timeDistanceString;
         if (wheelSystem is not { IsSpinning: true }) isFreeSpring = countdownTimer == null || countdownTimer.IsComplete();
         RefreshLabels();
+        Log.Info($"wheel: screen shown, {(isFreeSpring ? "free spin" : "spin after an ad")}");
     }
 
     public void Hide()
@@ -230,6 +236,7 @@ public sealed class SpringWheelManager : Component
                 if (timerText != null && countdownTimer != null) timerText.text = countdownTimer.timeDistanceString;
                 ButtonSetActive(true);
                 NavSystemController.Instance?.Show(true);
+                _announceTick = true;
                 Log.Info("wheel: ready for the next spin");
             }).SetTarget(this);
         }).SetTarget(this);
