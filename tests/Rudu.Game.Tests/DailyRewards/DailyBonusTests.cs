@@ -183,6 +183,23 @@ public sealed class DailyBonusTests : IDisposable
     }
 
     [Fact]
+    public void In_the_first_session_a_played_match_opens_the_bonus_and_with_storage_short_it_stays_collected()
+    {
+        var h = _h = new RewardsHost(_dir.Path, Wednesday);
+        Assert.False(Bonus.IsOpen);
+        RewardsHost.StorageLow();
+        PlayerRepository.Instance!.player.gameplayInfo.totalPlayedMatch = 1; // what the end of a match records
+        h.ReloadLobby();
+        Assert.True(Bonus.IsOpen);
+        Assert.Equal(100, Collect());
+        // The write was skipped: the copy on disk still offers the slot, the run's own record does not.
+        Assert.Equal(BonusStatus.Unlock, SaveStore.Load<DailyBonusSaveData>(DailyBonusSystem.Key)!.bonusInfos[0].bonusStatus);
+        PlayerRepository.Instance!.player.gameplayInfo.totalPlayedMatch = 2;
+        h.ReloadLobby();
+        Assert.False(Bonus.IsOpen);
+    }
+
+    [Fact]
     public void A_saved_cycle_of_another_length_starts_a_new_cycle()
     {
         var h = SecondSession(Wednesday);
