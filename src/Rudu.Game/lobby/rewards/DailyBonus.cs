@@ -148,8 +148,16 @@ public sealed class DailyBonusSystem : PopupMenu
 
     protected override void Start()
     {
-        collectButton?.onClick.AddListener(() => CollectBonus(false));
-        collectButton2x?.onClick.AddListener(() => CollectBonus(true));
+        collectButton?.onClick.AddListener(() =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            CollectBonus(false);
+        });
+        collectButton2x?.onClick.AddListener(() =>
+        {
+            SettingManager.Play(AudioType.BUTTON_CLICK);
+            CollectBonus(true);
+        });
         closeButton?.onClick.AddListener(() =>
         {
             SettingManager.Play(AudioType.BUTTON_CLICK);
@@ -172,6 +180,7 @@ public sealed class DailyBonusSystem : PopupMenu
 
     public void ShowMenu(bool isShow)
     {
+        if (_open && !isShow) Log.Info("daily bonus: closed");
         _open = isShow;
         _back ??= () =>
         {

@@ -105,6 +105,7 @@ public sealed class FreeCoinItemInfo : Component
         {
             if (!b.interactable) return;
             b.interactable = false;
+            SettingManager.Play(AudioType.BUTTON_CLICK);
             action();
         });
     }
