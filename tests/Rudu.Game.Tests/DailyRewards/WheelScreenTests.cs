@@ -122,6 +122,20 @@ public sealed class WheelScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_spin_started_before_a_kept_prize_was_paid_pays_both()
+    {
+        var h = Start();
+        OpenTab();
+        RewardMemory.Save(SpringWheelManager.PendingKey, new PendingWheelPrize { index = 0, currencyType = CurrencyType.GEMS, amount = 7 });
+        int gems = h.Gems, total = h.Coins + h.Gems;
+        Screen.ForceSpringStart();
+        Assert.Equal(gems + 7, h.Gems);
+        Assert.True(RewardMemory.TryLoad<PendingWheelPrize>(SpringWheelManager.PendingKey, out var next));
+        h.Host.RunSeconds(12f);
+        Assert.Equal(total + 7 + next!.amount, h.Coins + h.Gems);
+    }
+
+    [Fact]
     public void With_storage_short_the_spin_after_a_free_spin_is_still_ad_gated()
     {
         var h = Start();

@@ -196,6 +196,8 @@ public sealed class SpringWheelManager : Component
     public void ForceSpringStart()
     {
         if (wheelSystem == null || !_piecesValid || wheelSystem.IsSpinning) return;
+        // A prize still kept from an unfinished spin is paid before a new one takes its place.
+        if (RewardMemory.Exists(PendingKey)) PayPending();
         ButtonSetActive(false);
         var prize = wheelSystem.Spin(null);
         if (prize == null)
