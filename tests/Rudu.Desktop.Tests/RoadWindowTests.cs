@@ -87,6 +87,7 @@ public sealed class RoadWindowTests : IDisposable
         g.WaitFor("result: answered Lobby", back);
         g.WaitThroughAds("lobby shown", back, 30);
         Thread.Sleep(1200);
+        g.DismissDailyBonus(back);
         g.Shot("1-lobby-again");
         Assert.DoesNotContain("coins credited", g.Log);
 
@@ -116,6 +117,7 @@ public sealed class RoadWindowTests : IDisposable
         g.Tap(g.Point(quit, dialog, "YES"));
         g.WaitThroughAds("lobby shown", quit, 30);
         Thread.Sleep(1200);
+        g.DismissDailyBonus(quit);
         Assert.True(g.Shot("2-lobby-after-quit").DistinctColours() > 50, "the lobby is blank after the quit");
         Assert.DoesNotContain("[error]", g.Log);
     }
@@ -178,6 +180,7 @@ public sealed class RoadWindowTests : IDisposable
         g.WaitFor("result: answered Lobby", collect);
         g.WaitThroughAds("lobby shown", collect, 30);
         Thread.Sleep(1200);
+        g.DismissDailyBonus(collect);
         g.Shot("3-lobby-paid");
 
         // 4. COMPUTER: a few turns, Escape and YES; the lobby's set-up then offers CONTINUE, which runs a rewarded ad.
@@ -198,6 +201,7 @@ public sealed class RoadWindowTests : IDisposable
         g.Tap(g.Point(quit, dialog, "YES"));
         g.WaitThroughAds("lobby shown", quit, 30);
         Thread.Sleep(1200);
+        g.DismissDailyBonus(quit);
 
         mark = g.Mark();
         g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
@@ -248,6 +252,15 @@ sealed class RoadGame : IDisposable
 
     /// <summary>Where the log stands now: later waits look only at what comes after it.</summary>
     public int Mark() { lock (_log) return _log.Length; }
+
+    /// <summary>Closes the daily bonus when the lobby offered it after <paramref name="since"/> (it opens after a match).</summary>
+    public void DismissDailyBonus(int since)
+    {
+        if (!Since(since).Contains("daily bonus: today's slot", StringComparison.Ordinal)) return;
+        Key("Escape");
+        WaitFor("daily bonus: closed", since, 10);
+        Thread.Sleep(300);
+    }
 
     public string Since(int mark) { lock (_log) return _log.ToString(mark, _log.Length - mark); }
 

@@ -34,6 +34,7 @@ Dice.Generate(output);
 Background.Generate(output);
 MatchExtras.Generate(output);
 MatchScreens.Generate(output);
+DailyRewards.Generate(output);
 output.WriteSlices("slices.json");
 Console.WriteLine($"wrote {output.Items.Count} images and slices.json to {outDir}");
 

@@ -29,8 +29,11 @@ public sealed class LobbyManager : Component
     public SelectionMenu? selectionMenu;
     public UI.PlayerProfile? playerProfile;
     public SpawnSystem? spawner;
-    /// <summary>The pages of the tabs other than Home (inventory, game hub, shop, spin wheel).</summary>
+    /// <summary>The pages of the tabs other than Home and the spin wheel (inventory, game hub, shop).</summary>
     public List<NavTabMenu> tabPages = new();
+    public FreeCoinMenu? freeCoinMenu;
+    /// <summary>The spin-wheel screen, the page of tab Other.</summary>
+    public SpringWheelManager? springWheelManager;
 
     PlayerDataManager? _data;
     RateUsMenu? _rateUs;
@@ -51,7 +54,13 @@ public sealed class LobbyManager : Component
                 if (c != null) c.OnButtonClicked += OnCurrencyClicked;
             playerProfile.OnButtonClicked += OnProfileButtonClicked;
         }
-        freeCoinButton?.onClick.AddListener(ComingSoon);
+        freeCoinMenu?.SetActive(false, null);
+        freeCoinButton?.onClick.AddListener(OpenFreeCoins);
+        if (freeCoinMenu != null)
+        {
+            freeCoinMenu.Init();
+            freeCoinMenu.OnFreeCoinCollectEvent += AddCurrency;
+        }
         if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = false;
         _data = PlayerDataManager.Instance;
         if (_data != null) _data.OnProfileUpdate += OnProfileUpdate;
@@ -85,6 +94,7 @@ public sealed class LobbyManager : Component
         var before = GameplaySaveManager.StartMatch;
         _previousStart = before?.Target is LobbyManager ? GameplaySaveManager.DefaultStart : before; // never an older lobby's
         GameplaySaveManager.StartMatch = OnResumeStart;
+        Tweens.DelayedCall(0.3f, () => { if (IsAlive) freeCoinMenu?.AlertCheck(); }).SetTarget(this);
     }
 
     protected override void OnDestroy()
@@ -92,6 +102,7 @@ public sealed class LobbyManager : Component
         if (Instance == this) Instance = null;
         if (!_started) return;
         if (_rateUs != null) _rateUs.OnSubmitButtonClicked -= OnRateSubmit;
+        if (freeCoinMenu != null) freeCoinMenu.OnFreeCoinCollectEvent -= AddCurrency;
         if (playerProfile != null) playerProfile.OnButtonClicked -= OnProfileButtonClicked;
         if (_data != null)
         {
@@ -125,10 +136,10 @@ public sealed class LobbyManager : Component
         else global::RuduVexa.Common.SettingMenu.Show(false);
     }
 
-    static void ComingSoon()
+    void OpenFreeCoins()
     {
         SettingManager.Play(AudioType.BUTTON_CLICK);
-        ToastMessage.Show(ToastComingSoon, ToastMessage.Warning, 1f);
+        freeCoinMenu?.SetActive(true, null);
     }
 
     // ---------------------------------------------------------------- tabs
@@ -141,6 +152,11 @@ public sealed class LobbyManager : Component
             if (page == null) continue;
             if (page.buttonType == buttonType) page.Select();
             else page.Unselect();
+        }
+        if (springWheelManager != null)
+        {
+            if (buttonType == NavButtonType.Other) springWheelManager.Show();
+            else springWheelManager.Hide();
         }
     }
 
@@ -300,10 +316,10 @@ public sealed class LobbyManager : Component
         playerProfile.GetCurrencyUI(currencyType)?.SetAmount(totalAmount, 0f);
     }
 
-    /// <summary>The coin counter will open the free-coin popup; until it exists a toast says so.</summary>
+    /// <summary>The COIN counter opens the free-coin popup; other counters do nothing.</summary>
     public void OnCurrencyClicked(CurrencyType currencyType)
     {
-        if (currencyType == CurrencyType.COIN) ToastMessage.Show(ToastComingSoon, ToastMessage.Warning, 1f);
+        if (currencyType == CurrencyType.COIN) freeCoinMenu?.SetActive(true, null);
     }
 
     // ---------------------------------------------------------------- profile and rating

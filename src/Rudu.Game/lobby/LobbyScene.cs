@@ -28,12 +28,15 @@ public static class LobbyScene
         var content = Ui.Create("Content", root);
         content.Stretch(0, UI.PlayerProfile.Height, 0, BarHeight);
         var home = BuildHome(content.gameObject, layout, out var sections);
+        var rewards = RewardsData.Load();
         var pages = new List<NavTabMenu>();
+        SpringWheelManager? wheel = null;
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
-            if (type == NavButtonType.Shop) { pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load())); continue; }
-            pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
+            if (type == NavButtonType.Shop) pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load()));
+            else if (type == NavButtonType.Other) wheel = SpringWheelManager.Build(content.gameObject, rewards);
+            else pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 
         var header = UI.PlayerProfile.Build(root);
@@ -41,6 +44,8 @@ public static class LobbyScene
 
         var bar = NavSystemController.Build(root, layout.tabs, layout.selectedTabWidth, BarHeight);
         var menu = SelectionMenuView.Build(null, layout);
+        var freeCoinMenu = FreeCoinMenu.Build(null, rewards);
+        DailyBonusSystem.Build(null, rewards);
         var spawner = SpawnSystem.Build();
 
         var manager = root.AddComponent<LobbyManager>();
@@ -53,6 +58,8 @@ public static class LobbyScene
         manager.playerProfile = header;
         manager.spawner = spawner;
         manager.tabPages = pages;
+        manager.freeCoinMenu = freeCoinMenu;
+        manager.springWheelManager = wheel;
         _ = side;
 
         var controller = root.AddComponent<LobbyController>();

@@ -58,6 +58,12 @@ internal sealed class MatchHost : IDisposable
     /// <summary>Presses the lobby's play button of that opponent type and waits for the set-up popup to open.</summary>
     public Lobby.SelectionMenu OpenSetUp(PlayerType type)
     {
+        // The daily bonus opens over the lobby after a match; the person closes it first.
+        if (Runtime.Current.Scenes.FindObjectOfType<Lobby.DailyBonusSystem>() is { IsOpen: true })
+        {
+            Host.PressKey(Key.Escape);
+            Host.RunSeconds(0.5f);
+        }
         Host.Click("Play" + type);
         var menu = Lobby.LobbyManager.Instance!.selectionMenu!;
         Host.RunUntil(() => menu.IsOpen && menu.canvasGroup!.alpha >= 1f, 5f, "the set-up popup");

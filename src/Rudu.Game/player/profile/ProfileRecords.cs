@@ -46,9 +46,9 @@ namespace Rudu.Game
             return new DateTime(year, month, day);
         }
 
-        /// <summary>The month's full name in the device culture, or "Empty".</summary>
+        /// <summary>The Gregorian month's full name in the device culture (invariant when it has no Gregorian names), or "Empty".</summary>
         public string MonthName() =>
-            IsNotEmpty() && month <= 12 ? CultureInfo.CurrentCulture.DateTimeFormat.GetMonthName(month) : "Empty";
+            IsNotEmpty() && month <= 12 ? DateClock.MonthName(month) : "Empty";
 
         public override string ToString() => $"{year:D4}-{month:D2}-{day:D2}";
     }

@@ -25,9 +25,12 @@ public sealed class InGameDebugManager : Component
 
     static bool _configuredTester;
     static bool _configuredDebug;
+
+    /// <summary>Whether --debug was given on the command line (a debug build alone does not set it).</summary>
+    public static bool DebugFlagGiven { get; private set; }
     static GameplayManager? _forced;
 
-    static InGameDebugManager() => StaticReset.Register(() => { _forced = null; _configuredTester = false; _configuredDebug = false; });
+    static InGameDebugManager() => StaticReset.Register(() => { _forced = null; _configuredTester = false; _configuredDebug = false; DebugFlagGiven = false; });
 
     /// <summary>A debug build, or the --debug flag: the log console is there.</summary>
     public bool debugModeActive;
@@ -52,7 +55,8 @@ public sealed class InGameDebugManager : Component
     public static void Configure(HostOptions options)
     {
         _configuredTester = options.Extra.ContainsKey(TesterFlag);
-        _configuredDebug = DebugBuild || options.Extra.ContainsKey(DebugFlag);
+        DebugFlagGiven = options.Extra.ContainsKey(DebugFlag);
+        _configuredDebug = DebugBuild || DebugFlagGiven;
         // From the boot on, so the console shows the start-up lines too.
         if (_configuredTester || _configuredDebug) LogBuffer.Listen();
         if (_configuredTester) Log.Info("tester tools on: matches driven by them count and pay nothing");
