@@ -36,6 +36,13 @@ public sealed class MiniGameRewardProgress : Component
     public bool isComplete;
     public Action<bool>? progressAction;
 
+    /// <summary>How the doubled collection asks for its rewarded ad (the ad facade; tests answer it themselves).</summary>
+    public static Action<AdPlacementType, Action<bool>> RewardedAd = DefaultRewardedAd;
+
+    static void DefaultRewardedAd(AdPlacementType placement, Action<bool> answer) => AdsSystem.ShowRewardedAd(placement, answer);
+
+    static MiniGameRewardProgress() => StaticReset.Register(() => RewardedAd = DefaultRewardedAd);
+
     bool _loadedOnce;
 
     protected override bool WantsUpdate => false;
@@ -187,7 +194,7 @@ public sealed class MiniGameRewardProgress : Component
             CollectReward(false);
             return;
         }
-        AdsSystem.ShowRewardedAd(AdPlacementType.MiniGame2xGems, shown =>
+        RewardedAd(AdPlacementType.MiniGame2xGems, shown =>
         {
             if (shown && IsAlive) CollectReward(true);
         });

@@ -275,17 +275,18 @@ public static class MiniGameViews
         var panel = Ui.Create("Panel", go, new Vector2(1000, 1300));
         panel.anchoredPosition = new Vector2(0, -20);
         var title = Ui.Label(panel.gameObject, "Title", HubTitle, 96f, UiColors.Gold, TextAnchor.MiddleCenter, new Vector2(900, 140), bold: true);
-        title.rectTransform!.anchoredPosition = new Vector2(0, 560);
+        title.rectTransform!.anchoredPosition = new Vector2(0, 500);
         var o = title.gameObject.AddComponent<Outline>();
         o.effectColor = UiColors.IndigoDeep;
         o.effectDistance = new Vector2(4, 4);
 
         var buttons = new List<MiniGameButton>();
-        var slots = new[] { new Vector2(-235, 230), new Vector2(235, 230), new Vector2(-235, -270), new Vector2(235, -270) };
+        var slots = new[] { new Vector2(-235, 150), new Vector2(235, 150), new Vector2(-235, -360), new Vector2(235, -360) };
         for (int i = 0; i < slots.Length; i++) buttons.Add(Card(panel.gameObject, i, slots[i]));
 
-        var back = Ui.Button(go, "HubBack", "", new Vector2(120, 120), null, "circle");
-        back.rectTransform!.Place(new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(90, -80), new Vector2(120, 120));
+        // Beside the title, clear of the lobby's round buttons above it.
+        var back = Ui.Button(panel.gameObject, "HubBack", "", new Vector2(120, 120), null, "circle");
+        back.rectTransform!.anchoredPosition = new Vector2(-420, 500);
         ((Image)back.targetGraphic!).color = UiColors.Royal;
         var bi = Ui.Image(back.gameObject, "Icon", "back", new Vector2(76, 76), Color.White, 16f);
         bi.raycastTarget = false;
