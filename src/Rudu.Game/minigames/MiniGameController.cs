@@ -119,6 +119,7 @@ public sealed class MiniGameController : Component
         currentMiniGameInfo = info;
         // Whatever content is loaded (the lobby, or a game a return path left behind) goes: never two content scenes.
         UnloadContentScenes();
+        MiniGameCamera.Restore();
         Log.Info($"mini-game: opening {info}");
         SceneController.ForceLoadScene(info.sceneName, null, true);
     }
@@ -152,6 +153,7 @@ public sealed class MiniGameController : Component
         var info = currentMiniGameInfo;
         if (info == null) return;
         KillGameTweens(complete: false);
+        MiniGameCamera.Restore();
         SceneController.ForceUnloadScene(info.sceneName, null, true);
         SceneController.ForceLoadScene(info.sceneName, null, true);
     }
@@ -230,6 +232,7 @@ public sealed class MiniGameController : Component
     void OnSceneLoaded(Scene scene)
     {
         var lobby = SceneController.Instance?.sceneData?.GetSceneName(SceneType.LOBBY) ?? SceneNames.Lobby;
+        if (!gameInfos.Any(i => i != null && i.sceneName == scene.Name)) MiniGameCamera.Restore(); // any scene but a game's
         if (scene.Name != lobby || currentMiniGameInfo == null) return;
         Log.Info($"mini-game: the lobby was loaded while {currentMiniGameInfo} was open; the game is closed");
         currentMiniGameInfo = null;

@@ -80,3 +80,53 @@ public sealed class TapTarget : Component
         return MathF.Abs(local.X - offset.X) <= size.X / 2 && MathF.Abs(local.Y - offset.Y) <= size.Y / 2;
     }
 }
+
+/// <summary>
+/// The shell's one world camera as the games use it: <see cref="FitWidth"/> shows exactly a width of world units
+/// across (the canvas keeps its 1080x1920 shape, so the height follows). The controller puts the camera back as
+/// the shell had it whenever a game's scene goes, so the lobby and the boards never see a game's framing.
+/// </summary>
+public static class MiniGameCamera
+{
+    static (float size, Vector3 position, Color background)? _shell;
+
+    static MiniGameCamera() => StaticReset.Register(() => _shell = null);
+
+    public static Camera? Main => Camera.main;
+
+    /// <summary>Visible height over width of the canvas (1920 / 1080).</summary>
+    public static float Aspect => (float)RenderContext.CanvasHeight / RenderContext.CanvasWidth;
+
+    /// <summary>Frames <paramref name="width"/> world units across, centred on <paramref name="center"/>; returns the visible height.</summary>
+    public static float FitWidth(float width, Vector2 center)
+    {
+        var cam = Main;
+        if (cam == null) return width * Aspect;
+        Remember(cam);
+        cam.orthographicSize = width * 0.5f * Aspect;
+        cam.transform.position = new Vector3(center, cam.transform.position.Z);
+        return width * Aspect;
+    }
+
+    /// <summary>Sets the colour behind the world while the game runs.</summary>
+    public static void SetBackground(Color color)
+    {
+        var cam = Main;
+        if (cam == null) return;
+        Remember(cam);
+        cam.backgroundColor = color;
+    }
+
+    /// <summary>The shell's framing again (nothing when no game changed it).</summary>
+    public static void Restore()
+    {
+        var cam = Main;
+        if (cam == null || _shell is not { } s) return;
+        cam.orthographicSize = s.size;
+        cam.transform.position = s.position;
+        cam.backgroundColor = s.background;
+        _shell = null;
+    }
+
+    static void Remember(Camera cam) => _shell ??= (cam.orthographicSize, cam.transform.position, cam.backgroundColor);
+}

@@ -121,6 +121,27 @@ public sealed class HubAndHelpersTests : IDisposable
         Assert.Empty(hits);
     }
 
+    [Fact]
+    public void A_games_framing_of_the_camera_is_undone_when_its_scene_goes()
+    {
+        var cam = Camera.main!;
+        var (size, pos) = (cam.orthographicSize, cam.transform.position);
+        var m = _g.Open();
+        float h = MiniGameCamera.FitWidth(10f, new Vector2(3, 4));
+        Assert.Equal(10f * 1920f / 1080f, h, 3);
+        Assert.Equal(h / 2, cam.orthographicSize, 3);
+        Assert.Equal(5f, cam.HalfWidth, 3);
+        MiniGameHost.Controller.ReloadGame();
+        _g.WaitForLevel(m);
+        Assert.Equal((size, pos), (cam.orthographicSize, cam.transform.position));
+        MiniGameCamera.FitWidth(6f, Vector2.Zero);
+        MiniGameHost.Controller.OnBackButtonClicked();
+        Host.RunSeconds(0.3f);
+        Host.Click("YES");
+        Host.RunUntil(MatchFlow.MatchHost.InLobby, 10f, "the lobby");
+        Assert.Equal((size, pos), (cam.orthographicSize, cam.transform.position));
+    }
+
     sealed class TapRecorder : Component
     {
         public List<TapTarget?> hits = new();
