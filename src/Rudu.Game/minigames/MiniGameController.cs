@@ -162,10 +162,11 @@ public sealed class MiniGameController : Component
     public void OnBackButtonClicked()
     {
         SettingManager.Play(AudioType.BUTTON_CLICK);
-        ConfirmationMenu.ShowMessage(QuitTitle, QuitMessage, BackToHub, ConfirmationMenu.HideMessage, null, null, true);
+        ConfirmationMenu.ShowMessage(QuitTitle, QuitMessage, ReturnToHub, ConfirmationMenu.HideMessage, null, null, true);
     }
 
-    void BackToHub()
+    /// <summary>Leaves the game for the lobby's game hub without asking (the back dialog's Yes; a game with nothing to play).</summary>
+    public void ReturnToHub()
     {
         gameHubMenuActive = true;
         currentMiniGameInfo = null;
