@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rudu.Engine;
 using Rudu.Game.Match;
+using Rudu.Game.MiniGames;
 
 namespace Rudu.Game.MiniGames.TileMatch;
 
@@ -29,6 +30,8 @@ public sealed class BoardLayer : Component
                 var p = TileLayout.CellPosition(x, y, sx, sy, tileSize);
                 tile.transform.localPosition = new Vector3(p.X, p.Y, 0);
                 if (tile.holder != null) tile.holder.localScale = new Vector3(tileSize, tileSize, tileSize);
+                // the tap area was made for a tile one unit across
+                if (tile.boxCollider != null) tile.boxCollider.size *= tileSize;
                 tile.Setup(index, x, y);
                 tile.OnTileDestroyEvent += RemoveTile;
                 allTiles.Add(tile);
@@ -128,15 +131,10 @@ public sealed class BoardManager : Component
     }
 
     /// <summary>The topmost tile whose collider is on under a world point, or null.</summary>
-    public Tile? TileAt(Vector3 world)
+    public Tile? TileAt(Vector2 world)
     {
-        Tile? best = null;
-        foreach (var t in allTiles)
-        {
-            if (t.boxCollider == null || !t.boxCollider.Contains(world)) continue;
-            if (best == null || t.sortingGroup > best.sortingGroup) best = t;
-        }
-        return best;
+        var t = WorldTap.TargetAt<Tile>(world);
+        return t != null && allTiles.Contains(t) ? t : null;
     }
 
     public void BoardClearParticlePlay() => winParticle?.Play();
@@ -146,7 +144,4 @@ public sealed class BoardManager : Component
         if (!allTiles.Remove(tile)) return;
         if (allTiles.Count == 0) OnBoardClearEvent?.Invoke();
     }
-
-    /// <summary>The board as the solver sees it: positions and covers in the board's own frame.</summary>
-    public (TileLayout layout, int count) Snapshot(IReadOnlyList<LayerData> layers) => (TileLayout.Build(layers, tileSize), allTiles.Count);
 }

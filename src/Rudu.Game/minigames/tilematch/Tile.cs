@@ -1,26 +1,9 @@
 using System.Numerics;
 using Rudu.Engine;
 using Rudu.Engine.Tweens;
+using Rudu.Game.MiniGames;
 
 namespace Rudu.Game.MiniGames.TileMatch;
-
-/// <summary>The rectangle of a tile that takes presses: a world point query against the tile's own frame.</summary>
-public sealed class TileCollider : Component
-{
-    /// <summary>Size in the tile's local units (the tile's holder scale is applied on top).</summary>
-    public Vector2 size = Vector2.One;
-    public Transform? frame;
-
-    protected override bool WantsUpdate => false;
-
-    /// <summary>True when the collider is on and <paramref name="world"/> lies inside it.</summary>
-    public bool Contains(Vector3 world)
-    {
-        if (!isActiveAndEnabled) return false;
-        var local = (frame ?? transform).InverseTransformPoint(world);
-        return MathF.Abs(local.X) <= size.X / 2f && MathF.Abs(local.Y) <= size.Y / 2f;
-    }
-}
 
 /// <summary>
 /// One picture tile of the board. It is free or covered by its count of covers on the next layer up; when tapped
@@ -32,7 +15,8 @@ public sealed class Tile : Component
     public Transform? holder;
     /// <summary>Drawing order of the whole tile (each renderer keeps its own offset within it).</summary>
     public int sortingGroup;
-    public TileCollider? boxCollider;
+    /// <summary>The tap area of the tile (switched off while the tile is covered or taken).</summary>
+    public TapTarget? boxCollider;
     public bool inputActive;
     public bool isSelected;
     public int row, column, layer;
@@ -83,6 +67,7 @@ public sealed class Tile : Component
     public void SetSortingOrder(int order)
     {
         sortingGroup = order;
+        if (boxCollider != null) boxCollider.order = order;
         foreach (var (r, offset, _) in Renderers()) r.sortingOrder = order * 10 + offset;
     }
 

@@ -34,9 +34,8 @@ public static class TileArt
         icon.size = new Vector2(0.74f, 0.74f);
         icon.sortingOrder = 3;
         tile.icon = icon;
-        var col = go.AddComponent<TileCollider>();
+        var col = go.AddComponent<TapTarget>();
         col.size = new Vector2(0.96f, 0.96f);
-        col.frame = holder.transform;
         tile.boxCollider = col;
         tile.activeColor = Color.White;
         tile.deactivateColor = Covered;
