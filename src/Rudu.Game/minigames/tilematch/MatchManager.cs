@@ -35,6 +35,8 @@ public sealed class MatchManager : Component
 
     // tiles still in the air: they keep their slot from when they left and are placed when they land
     readonly HashSet<Tile> _inFlight = new();
+    // set while the tray clears itself: the tiles it takes off the board must not come back into it
+    bool _clearing;
 
     protected override bool WantsUpdate => false;
 
@@ -45,7 +47,7 @@ public sealed class MatchManager : Component
 
     /// <summary>Whether a tap on <paramref name="tile"/> would be taken; asked before the board marks it taken.</summary>
     public bool CanTake(Tile? tile) =>
-        tile != null && tile.inputActive && !tile.isSelected && selectedTiles.Count < Capacity && !matchingPointFull;
+        !_clearing && tile != null && tile.inputActive && !tile.isSelected && selectedTiles.Count < Capacity && !matchingPointFull;
 
     public void OnTileSelected(Tile? tile)
     {
@@ -178,11 +180,16 @@ public sealed class MatchManager : Component
         selectedTiles.Clear();
         _inFlight.Clear();
         matchingPointFull = false;
-        foreach (var t in collected)
+        _clearing = true;
+        try
         {
-            t.OnSelected();
-            t.DestroyItem(true);
+            foreach (var t in collected)
+            {
+                t.OnSelected();
+                t.DestroyItem(true);
+            }
         }
+        finally { _clearing = false; }
     }
 
     /// <summary>Spreads the slots evenly about the tray's centre, keeping their height.</summary>

@@ -58,7 +58,7 @@ public sealed class TileMatchScene : IMiniGameScene
         };
     }
 
-    static MatchManager BuildTray(GameObject root)
+    internal static MatchManager BuildTray(GameObject root)
     {
         var go = new GameObject("MatchManager", root);
         go.transform.localPosition = new Vector3(0, TrayY, 0);
