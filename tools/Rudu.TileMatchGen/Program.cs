@@ -112,10 +112,12 @@ static class Shapes
         int placed = 0;
         for (int k = 0; k < layerCount; k++)
         {
-            // each layer up is one cell smaller (shifted half a cell) or the same size, never bigger
+            // each layer up is one cell smaller on one axis or both, so it sits half a cell off the layer below
+            // and the tiles underneath show round its edges
             var (px, py) = k == 0 ? (baseX, baseY) : sizes[k - 1];
-            int sx = k == 0 ? px : Math.Max(3, px - rng.Next(2));
-            int sy = k == 0 ? py : Math.Max(3, py - rng.Next(2));
+            int shift = rng.Next(3);
+            int sx = k == 0 ? px : Math.Max(3, px - (shift != 1 ? 1 : 0));
+            int sy = k == 0 ? py : Math.Max(3, py - (shift != 0 ? 1 : 0));
             sizes.Add((sx, sy));
             int quota = k == layerCount - 1 ? target - placed : (int)Math.Round(target * weights[k] / wsum);
             var grid = FillLayer(rng, sx, sy, quota, k == 0 ? null : (layers[k - 1], sizes[k - 1]));

@@ -41,14 +41,22 @@ public sealed class GameManager : IMiniGameManager
 
     protected override void Start()
     {
-        if (matchManager != null) matchManager.OnMatchingPointFullEvent += OnMatchingPointFullEvent;
+        if (matchManager != null)
+        {
+            matchManager.OnMatchingPointFullEvent += OnMatchingPointFullEvent;
+            matchManager.OnTileLanded += OnTileLanded;
+        }
         if (boardManager != null) boardManager.OnBoardClearEvent += OnBoardClearEvent;
         LevelStart();
     }
 
     protected override void OnDestroy()
     {
-        if (matchManager != null) matchManager.OnMatchingPointFullEvent -= OnMatchingPointFullEvent;
+        if (matchManager != null)
+        {
+            matchManager.OnMatchingPointFullEvent -= OnMatchingPointFullEvent;
+            matchManager.OnTileLanded -= OnTileLanded;
+        }
         if (boardManager != null) boardManager.OnBoardClearEvent -= OnBoardClearEvent;
         if (Instance == this) Instance = null;
     }
@@ -115,6 +123,8 @@ public sealed class GameManager : IMiniGameManager
 
     void OnTileSelectedEvent(Tile tile) => matchManager?.OnTileSelected(tile);
 
+    void OnTileLanded(Tile tile) => Log.Info($"tile match: landed {tile.name}, tray {matchManager?.selectedTiles.Count ?? 0}");
+
     void OnMatchingPointFullEvent()
     {
         gameOver = true;
@@ -160,8 +170,11 @@ public sealed class GameManager : IMiniGameManager
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"tile match: level {CurrentLayout + 1} seed {GameRandom.CurrentSeed}, {boardManager!.allTiles.Count} tiles, ");
         sb.Append(deal.Constructed ? "built deal" : $"deal {deal.Attempts} proven");
-        sb.Append("; solution (canvas):");
-        foreach (var p in SolutionCanvasPoints()) sb.Append(CultureInfo.InvariantCulture, $" {p.X:0},{p.Y:0}");
+        // each step as canvas x,y and the picture there, so a tester can click the level clear
+        sb.Append("; solution (canvas x,y:picture):");
+        var points = SolutionCanvasPoints();
+        for (int k = 0; k < points.Count; k++)
+            sb.Append(CultureInfo.InvariantCulture, $" {points[k].X:0},{points[k].Y:0}:{deal.Types[deal.Taps[k]]}");
         Log.Info(sb.ToString());
     }
 }

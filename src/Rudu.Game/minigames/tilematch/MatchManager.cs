@@ -138,6 +138,7 @@ public sealed class MatchManager : Component
     {
         if (items.Length != 3) return;
         var mid = GetMatchingMidPoint(items[1]);
+        Log.Info($"tile match: three of picture {items[1].type} leave the tray");
         foreach (var item in items)
         {
             if (!selectedTiles.Contains(item)) continue;
