@@ -41,15 +41,14 @@ public sealed class TileMatchWindowTests
 
     static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 40) => Screenshot.Distance(a, b) <= tolerance;
 
-    /// <summary>Pixels of the hub card's area that differ clearly between two shots.</summary>
-    static int CardChanged(Screenshot a, Screenshot b)
-    {
-        int n = 0;
-        for (int y = 330; y < 490; y += 2)
-            for (int x = 80; x < 230; x += 2)
-                if (Screenshot.Distance(a.At(x, y), b.At(x, y)) > 60) n++;
-        return n;
-    }
+    static readonly (byte R, byte G, byte B) TileFace = (252, 247, 232);
+    static readonly (byte R, byte G, byte B) White = (255, 255, 255);
+
+    /// <summary>The hub's first card is up: its light panel fills the card's area (the lobby shows an orange button there).</summary>
+    static bool HubShown(Screenshot s) => s.Count(110, 340, 200, 480, White, 60) > 4000;
+
+    /// <summary>The board is drawn: tile faces cover part of the play area.</summary>
+    static bool BoardShown(Screenshot s) => s.Count(20, 160, 520, 700, TileFace, 30) > 5000;
 
     [WindowFact]
     public void A_level_is_played_from_the_hub_to_the_end_panel_with_real_clicks()
@@ -57,10 +56,10 @@ public sealed class TileMatchWindowTests
         using var g = InteractiveGame.Start("tile-match", _out, null, "--seed", "5");
         if (g == null) return;
         Assert.True(g.WaitFor("lobby shown", 60), "the lobby did not show");
-        var lobby = ShotUntil(g, "0-lobby", s => s.DistinctColours() > 50, 10, "the lobby to be drawn");
+        ShotUntil(g, "0-lobby", s => s.DistinctColours() > 50 && !HubShown(s), 10, "the lobby to be drawn");
 
         g.Click(GamesTab);
-        ShotUntil(g, "1-hub", s => CardChanged(lobby, s) > 500, 10, "the games hub");
+        ShotUntil(g, "1-hub", HubShown, 10, "the games hub");
         g.Click(TileMatchCard);
         Assert.True(g.WaitFor("mini-game: opening Tile Match", 15), "the tile match did not open");
         Assert.True(g.WaitFor("solution (canvas x,y:picture):", 15), "the level logged no solution");
@@ -76,7 +75,7 @@ public sealed class TileMatchWindowTests
         Assert.True(steps.Count >= 18, $"only {steps.Count} steps logged");
         // the solver starts with a picture that has three free tiles: those three go first
         Assert.True(steps[0].Picture == steps[1].Picture && steps[1].Picture == steps[2].Picture, "the first three steps are not one picture");
-        ShotUntil(g, "2-level", s => TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), 10, "the level with an empty tray");
+        ShotUntil(g, "2-level", s => BoardShown(s) && TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), 10, "the board over an empty tray");
 
         int landed = 0;
         void Step(int i)
