@@ -111,4 +111,31 @@ public sealed class TileMatchGameTests : IDisposable
         Assert.Null(TileMatchSolver.Replay(layout, deal.Types, deal.Taps));
         Assert.Equal(deal.Types, m.boardManager!.allTiles.Select(t => t.type).ToArray());
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(50, false)]
+    public void The_out_of_space_panel_shows_the_ad_or_the_price_and_answers_its_buttons(int amount, bool ad)
+    {
+        Open();
+        var menu = Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.Roots)
+            .Select(r => r.GetComponentInChildren<OutOfSpaceMenuMenu>(includeInactive: true)).First(m => m != null)!;
+        Assert.Equal(0f, menu.canvasGroup!.alpha);
+        var answers = new List<bool>();
+        menu.Show(amount, answers.Add);
+        Host.RunSeconds(1.6f);
+        Assert.Equal(1f, menu.canvasGroup.alpha, 3);
+        Assert.Equal(ad, menu.adsInfo!.activeSelf);
+        Assert.Equal(!ad, menu.currencyInfo!.activeSelf);
+        if (!ad) Assert.Equal(amount, menu.currencyUI!.amount);
+        Assert.Equal(1f, menu.tryAgainButton!.transform.localScale.X, 2);
+        menu.continueButton!.onClick.Invoke();
+        menu.tryAgainButton.onClick.Invoke();
+        Assert.Equal(new[] { true, false }, answers);
+        bool hidden = false;
+        menu.Hide(() => hidden = true);
+        Host.RunSeconds(0.4f);
+        Assert.True(hidden);
+        Assert.False(menu.canvasGroup.interactable);
+    }
 }
