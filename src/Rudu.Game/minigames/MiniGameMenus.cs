@@ -116,6 +116,20 @@ namespace Rudu.Game.MiniGames
 
         protected override void Awake() => Hide(0.2f);
 
+        public override Tween? Show(float duration)
+        {
+            var t = base.Show(duration);
+            Tweens.DelayedCall(MathF.Max(0f, duration), () =>
+            {
+                if (!IsAlive || !isShow) return;
+                var parts = gameButtons.Where(b => b != null && b.gameObject.activeInHierarchy)
+                    .Select(b => TapPoints.At(b.gameInfo?.gameName ?? b.name, b.transform) + (b.button is { interactable: false } ? " (disabled)" : ""))
+                    .Append(TapPoints.At("back", backButton?.transform));
+                Log.Info("hub: open; " + string.Join("; ", parts));
+            }).SetTarget(this);
+            return t;
+        }
+
         protected override void Start()
         {
             var c = MiniGameController.Instance;
@@ -171,6 +185,7 @@ namespace Rudu.Game.MiniGames
                 canvasGroup.blocksRaycasts = true;
             }
             currencyHolder?.OnCurrencyUpdate(CurrencyType.NONE, 0, 0, false);
+            Log.Info($"mini-game: bar shows {levelText?.text}; {TapPoints.At("back", backButton?.transform)}; {TapPoints.At("reload", reloadButton?.transform)}");
         }
 
         public void Hide()
@@ -249,6 +264,7 @@ namespace Rudu.Game.MiniGames
         void Reveal(bool isComplete)
         {
             IsRevealed = true;
+            Log.Info($"mini-game: end panel revealed ({(isComplete ? "complete" : "fail")})");
             levelCompleteHolder?.SetActive(isComplete);
             levelFailHolder?.SetActive(!isComplete);
             base.Show(0.3f);
@@ -276,7 +292,8 @@ namespace Rudu.Game.MiniGames
                 if (retryButton != null)
                 {
                     retryButton.interactable = true;
-                    retryButton.transform.DOScale(1f, 0.2f).SetDelay(0.7f).SetEase(Ease.OutBack);
+                    retryButton.transform.DOScale(1f, 0.2f).SetDelay(0.7f).SetEase(Ease.OutBack)
+                        .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("RETRY", retryButton.transform) + " ready"));
                 }
             }
         }
@@ -316,7 +333,8 @@ namespace Rudu.Game.MiniGames
             if (nextButton == null) return;
             nextButton.interactable = true;
             nextButton.transform.DOKill();
-            nextButton.transform.DOScale(1f, 0.2f).SetDelay(delay).SetEase(Ease.OutBack);
+            nextButton.transform.DOScale(1f, 0.2f).SetDelay(delay).SetEase(Ease.OutBack)
+                .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("NEXT", nextButton.transform) + " ready"));
         }
 
         void OnButtonPress(bool isNext)

@@ -324,6 +324,20 @@ public static class MiniGameViews
     }
 }
 
+/// <summary>Where things sit on the canvas, written to the log for testers driving the window.</summary>
+public static class TapPoints
+{
+    public static string At(string name, Transform? t)
+    {
+        if (t is not RectTransform rt) return name + " at ?";
+        var c = rt.GetCanvasCenter();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} at {c.X:0},{c.Y:0}");
+    }
+
+    public static string At(string name, Vector2 canvas) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} at {canvas.X:0},{canvas.Y:0}");
+}
+
 /// <summary>Escape while a game's bar is shown and nothing lies over it: the bar's back button.</summary>
 public sealed class BarBackKey : Component
 {

@@ -27,6 +27,14 @@ public sealed class GameManager : IMiniGameManager
     public const string ToastNoLevels = "No water-sort levels to play";
 
     public static GameManager? Instance;
+
+    /// <summary>Tester option --slow-pour: every tube movement four times slower, to photograph a pour.</summary>
+    public const string SlowPourFlag = "slow-pour";
+    public static float SpeedFactor = 1f;
+
+    static GameManager() => StaticReset.Register(() => SpeedFactor = 1f);
+
+    public static void Configure(HostOptions options) => SpeedFactor = options.Extra.ContainsKey(SlowPourFlag) ? 0.25f : 1f;
     public static event Action? LevelCompleted;
 
     public LevelManager? LevelManager;
@@ -96,10 +104,12 @@ public sealed class GameManager : IMiniGameManager
             var h = Holder.Create(parent, parent, $"Holder {i}");
             h.transform.localScale = new Vector3(holderScale, holderScale, 1);
             h.transform.position = new Vector3(positions[i], 0);
+            h.moveSpeed *= SpeedFactor;
             h.Init(Level.GetLiquidDatas(map[i]));
             _holders.Add(h);
         }
         LevelStart();
+        LogTubes();
     }
 
     /// <summary>Tube positions around the manager, and the width that must be visible.</summary>
@@ -131,6 +141,19 @@ public sealed class GameManager : IMiniGameManager
         return list;
     }
 
+    /// <summary>Where each tube sits on the canvas (the middle of its glass), for testers driving the window.</summary>
+    void LogTubes()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var parts = _holders.Select((h, i) =>
+        {
+            var w = Vector3.Transform(new Vector3(0, Holder.LipHeight / 2, 0), h.transform.localToWorldMatrix);
+            return TapPoints.At($"tube {i}", WorldTap.ToCanvas(new Vector2(w.X, w.Y), cam));
+        });
+        Log.Info($"water sort: level {IncrementalGameLevel} (file level {LevelIndex + 1}) ready; " + string.Join("; ", parts));
+    }
+
     protected override void Update()
     {
         if (CurrentState != State.Playing) return;
@@ -149,7 +172,13 @@ public sealed class GameManager : IMiniGameManager
             if (top != null && (holder.TopLiquid == null || (holder.TopLiquid.GroupId == top.GroupId && !holder.IsFull)))
             {
                 IsTransfer = true;
-                StartCoroutine(SimpleCoroutine.CoroutineEnumerator(pending.MoveAndTransferLiquid(holder, CheckAndGameOver), () => IsTransfer = false));
+                int a = _holders.IndexOf(pending), b = _holders.IndexOf(holder);
+                Log.Info($"water sort: pour {a}->{b}");
+                StartCoroutine(SimpleCoroutine.CoroutineEnumerator(pending.MoveAndTransferLiquid(holder, CheckAndGameOver), () =>
+                {
+                    IsTransfer = false;
+                    Log.Info($"water sort: pour {a}->{b} done");
+                }));
                 return;
             }
             pending.ClearPending();

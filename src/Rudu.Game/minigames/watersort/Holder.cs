@@ -202,6 +202,8 @@ public sealed class Holder : Component
         transform.position = goalPos;
         transform.rotation = goalRot;
 
+        Log.Info("water sort: tilted");
+
         // 3. Pour.
         var pouring = TopLiquid!;
         float amount = MathF.Min(pouring.Value, _maxValue - holder.CurrentTotal);
