@@ -102,7 +102,10 @@ namespace Rudu.Game.MiniGames
             if (statusText != null)
             {
                 statusText.text = ComingSoon;
-                statusText.gameObject.SetActive(!info.IsAvailable);
+                // The label sits on a pill of its own when the card has one.
+                var holder = statusText.gameObject.Parent is { name: "StatusPill" } pill ? pill : statusText.gameObject;
+                holder.SetActive(!info.IsAvailable);
+                statusText.gameObject.SetActive(true);
             }
         }
     }

@@ -307,14 +307,18 @@ public static class MiniGameViews
         var b = card.gameObject.AddComponent<Button>();
         b.targetGraphic = card;
         card.gameObject.AddComponent<ButtonEffect>().downScale = 0.95f;
-        var icon = Ui.Image(card.gameObject, "Icon", null, new Vector2(300, 300), Color.White, 40f);
+        var icon = Ui.Image(card.gameObject, "Icon", null, new Vector2(280, 280), Color.White, 40f);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        icon.rectTransform!.anchoredPosition = new Vector2(0, 60);
+        icon.rectTransform!.anchoredPosition = new Vector2(0, 70);
         var name = Ui.Label(card.gameObject, "Name", "", 54f, UiColors.Ink, TextAnchor.MiddleCenter, new Vector2(420, 70), bold: true);
-        name.rectTransform!.anchoredPosition = new Vector2(0, -145);
-        var soon = Ui.Label(card.gameObject, "Status", MiniGameButton.ComingSoon, 38f, UiColors.Muted, TextAnchor.MiddleCenter, new Vector2(420, 50));
-        soon.rectTransform!.anchoredPosition = new Vector2(0, -200);
+        name.rectTransform!.anchoredPosition = new Vector2(0, -118);
+        // A game still to come: a small dark pill under its name.
+        var pill = Ui.Image(card.gameObject, "StatusPill", "slider_track", new Vector2(290, 56), UiColors.IndigoDeep, 28);
+        pill.raycastTarget = false;
+        pill.rectTransform!.anchoredPosition = new Vector2(0, -185);
+        var soon = Ui.Label(pill.gameObject, "Status", MiniGameButton.ComingSoon, 34f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        soon.rectTransform!.Stretch(8, 2, 8, 4);
         var mb = card.gameObject.AddComponent<MiniGameButton>();
         mb.button = b;
         mb.iconImage = icon;

@@ -108,6 +108,18 @@ public sealed class GameManager : IMiniGameManager
             h.Init(Level.GetLiquidDatas(map[i]));
             _holders.Add(h);
         }
+        foreach (var row in positions.GroupBy(q => q.Y))
+        {
+            // A shelf under each row of tubes.
+            var xs = row.Select(q => q.X).ToList();
+            var shelf = new GameObject("Shelf", parent).AddComponent<ShapeRenderer>();
+            shelf.shape = ShapeKind.RoundedRect;
+            shelf.size = new Vector2(xs.Max() - xs.Min() + _minXDistanceBetweenHolders * 0.9f, 0.22f);
+            shelf.radius = 0.11f;
+            shelf.color = new Color(0.55f, 0.65f, 0.95f, 0.35f);
+            shelf.sortingLayerName = "Background";
+            shelf.transform.position = new Vector3((xs.Max() + xs.Min()) / 2, row.Key - 0.12f, 0);
+        }
         LevelStart();
         LogTubes();
     }
