@@ -87,7 +87,7 @@ public sealed class LobbyManager : Component
         MiniGames.MiniGameController.gameHubMenuActive = false;
         PlayerRepository.Instance?.OnLoadData();
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
-        Tweens.DelayedCall(0.6f, LogTabPoints).SetTarget(this);
+        Tweens.DelayedCall(0.3f, LogTabPoints).SetTarget(this); // once the bar has its layout
 
         // A saved match resumed from here passes through the game-start interstitial like a new one.
         var before = GameplaySaveManager.StartMatch;
