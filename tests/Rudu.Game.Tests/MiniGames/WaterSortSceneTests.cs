@@ -126,6 +126,22 @@ public sealed class WaterSortSceneTests : IDisposable
         _ = moves;
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_won_level_asks_for_the_interstitial_under_the_placement_water_sort(int level, bool asked)
+    {
+        Rudu.Game.Ads.AdsSystem.Instance!.adsData = Rudu.Game.Ads.AdsDefaults.Data();
+        Preferences.SetInt("water_sort_mini_game_incremental_Level", level);
+        Open(L(new[] { 0, 0 }, new[] { 0, 0 }, new[] { 1, 1, 1, 1 }, new int[0]));
+        Assert.Equal(MiniGameplayMenu.LevelLabel(level), C.gameplayMenu!.levelText!.text);
+        Tap(0);
+        Tap(1);
+        Host.RunSeconds(1f);
+        Assert.Equal(asked ? 1 : 0, _g.Count("ad_interstitial_request", "event_key", "water_sort"));
+        Assert.Equal(1, _g.Count(MiniGameController.AnalyticsEvent, "progression_type", "complete"));
+    }
+
     [Fact]
     public void Fullness_rounds_halves_to_even()
     {

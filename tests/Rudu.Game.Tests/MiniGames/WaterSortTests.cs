@@ -132,6 +132,24 @@ public sealed class WaterSortRuleTests
     }
 
     [Fact]
+    public void The_solver_finds_no_shipped_level_sorted_and_solves_each_in_its_stored_number_of_moves()
+    {
+        var levels = WaterSortSolutions.ShippedLevels();
+        var sol = WaterSortSolutions.Load().levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var tubes = WaterSortRules.Copy(levels[i]).Select(t => (IReadOnlyList<int>)t).ToList();
+            var r = Rudu.WaterSortGen.Solver.Solve(tubes);
+            Assert.True(r.Solved, $"level {i} unsolved");
+            Assert.NotEmpty(r.Moves); // a sorted start would need no move
+            Assert.Equal(sol[i].optimal, r.Moves.Count);
+        }
+        // And the solver does tell a sorted arrangement.
+        Assert.True(Rudu.WaterSortGen.Solver.IsSolved(new ushort[] { 0x1111, 0x2222, 0 }));
+        Assert.False(Rudu.WaterSortGen.Solver.IsSolved(new ushort[] { 0x11, 0x11, 0x2222 }));
+    }
+
+    [Fact]
     public void Every_shipped_level_replays_its_move_list_to_a_win_by_the_rules()
     {
         var levels = WaterSortSolutions.ShippedLevels();
