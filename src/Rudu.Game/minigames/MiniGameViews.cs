@@ -219,21 +219,23 @@ public static class MiniGameViews
         menu.alpha = 0;
         menu.interactable = false;
         menu.blocksRaycasts = false;
-        var shade = Ui.Backdrop(menuRt.gameObject, "GiftBackdrop");
-        shade.color = UiColors.Night.WithAlpha(0.6f);
-        var badge = Ui.Image(menuRt.gameObject, "AmountBadge", "slider_track", new Vector2(300, 110), UiColors.IndigoDeep, 55);
-        badge.rectTransform!.anchoredPosition = new Vector2(0, -120);
+        // A plate under the amount and the buttons, over the bar and Next; the gift above it stays bright.
+        var plate = Ui.Image(menuRt.gameObject, "GiftPlate", "rounded_square", new Vector2(780, 460), UiColors.IndigoDeep.WithAlpha(0.94f), 48);
+        plate.color = UiColors.IndigoDeep.WithAlpha(0.94f);
+        plate.rectTransform!.anchoredPosition = new Vector2(0, -300);
+        var badge = Ui.Image(menuRt.gameObject, "AmountBadge", "slider_track", new Vector2(300, 110), UiColors.Night, 55);
+        badge.rectTransform!.anchoredPosition = new Vector2(0, -150);
         var gem = Ui.Image(badge.gameObject, "Gem", "gem", new Vector2(96, 96));
         gem.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(96, 96));
         var amount = Ui.Label(badge.gameObject, "Amount", "10", 64f, Color.White, TextAnchor.MiddleCenter, bold: true);
         amount.rectTransform!.Stretch(100, 0, 20, 6);
         var x2 = Ui.Button(menuRt.gameObject, "Collect2x", Collect2xLabel, new Vector2(460, 140), null, "button_green", 56f);
-        x2.rectTransform!.anchoredPosition = new Vector2(0, -300);
+        x2.rectTransform!.anchoredPosition = new Vector2(0, -310);
         var play = Ui.Image(x2.gameObject, "AdIcon", "play", new Vector2(60, 60), Color.White, 30);
         play.raycastTarget = false;
         play.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50, 4), new Vector2(60, 60));
         var collect = Ui.Button(menuRt.gameObject, "Collect", CollectLabel, new Vector2(360, 120), null, "button_blue", 48f);
-        collect.rectTransform!.anchoredPosition = new Vector2(0, -470);
+        collect.rectTransform!.anchoredPosition = new Vector2(0, -450);
 
         var counters = Ui.Create("GemCounter", menuRoot);
         counters.anchorMin = new Vector2(0, 1);

@@ -38,7 +38,7 @@ public sealed class GameManager : IMiniGameManager
     public static event Action? LevelCompleted;
 
     public LevelManager? LevelManager;
-    public float offsetPosY = 1.3f;
+    public float offsetPosY = 2f;
     public float _minXDistanceBetweenHolders = 1.2f;
     /// <summary>The tubes' scale in the world (their pictures are drawn in the tube's own units).</summary>
     public float holderScale = 0.5f;
