@@ -16,9 +16,6 @@ public sealed class TileMatchWindowTests
 
     public TileMatchWindowTests(ITestOutputHelper output) { _out = output; }
 
-    // canvas points (1080x1920) of the lobby's games tab and the hub's first card (the tile match)
-    static readonly (float X, float Y) GamesTab = (768.75f, 1815f);
-    static readonly (float X, float Y) TileMatchCard = (305f, 823f);
     // window pixels (half the canvas) of the first three tray slots, and the colour of an empty slot's well
     static readonly (int X, int Y)[] TraySlots = { (68, 782), (135, 782), (203, 782) };
     static readonly (byte R, byte G, byte B) EmptyWell = (77, 46, 26);
@@ -56,11 +53,10 @@ public sealed class TileMatchWindowTests
         using var g = InteractiveGame.Start("tile-match", _out, null, "--seed", "5");
         if (g == null) return;
         Assert.True(g.WaitFor("lobby shown", 60), "the lobby did not show");
-        ShotUntil(g, "0-lobby", s => s.DistinctColours() > 50 && !HubShown(s), 10, "the lobby to be drawn");
-
-        g.Click(GamesTab);
+        g.Click(LobbyLog.WaitPoint(g.Log, "lobby: tabs", "GameHub"));
+        var card = LobbyLog.WaitPoint(g.Log, "hub: open", "Tile Match");
         ShotUntil(g, "1-hub", HubShown, 10, "the games hub");
-        g.Click(TileMatchCard);
+        g.Click(card);
         Assert.True(g.WaitFor("mini-game: opening Tile Match", 15), "the tile match did not open");
         Assert.True(g.WaitFor("solution (canvas x,y:picture):", 15), "the level logged no solution");
 
@@ -103,6 +99,7 @@ public sealed class TileMatchWindowTests
             if (i == steps.Count / 2) g.Shot("5-halfway");
         }
         Assert.True(g.WaitFor("tile match: the board is clear", 10), "the board did not clear");
+        Assert.True(g.WaitFor("mini-game: end panel revealed (complete)", 15), "the end panel was not revealed");
         var end = ShotUntil(g, "6-end-panel", s => s.Count(70, 180, 470, 250, CompleteRibbon, 60) > 8000 && s.Count(170, 705, 370, 750, CompleteRibbon, 80) > 2000, 15, "the level-complete panel with its NEXT button");
         Assert.DoesNotContain("tile match: the tray is full", g.Log());
         _out.WriteLine($"end panel at {end.Path}");
