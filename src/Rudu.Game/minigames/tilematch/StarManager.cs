@@ -48,6 +48,7 @@ public sealed class StarManager : Component
         var star = GetStar();
         var t = star.transform;
         t.DOKill();
+        Tweens.Kill(star);
         star.SetActive(true);
         t.localScale = Vector3.Zero;
         t.position = spawnPosition;
