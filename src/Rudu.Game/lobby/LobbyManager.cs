@@ -34,6 +34,8 @@ public sealed class LobbyManager : Component
     public FreeCoinMenu? freeCoinMenu;
     /// <summary>The spin-wheel screen, the page of tab Other.</summary>
     public SpringWheelManager? springWheelManager;
+    /// <summary>The game hub, the page of the GameHub tab.</summary>
+    public MiniGames.MiniGameHubMenu? gameHubMenu;
 
     PlayerDataManager? _data;
     RateUsMenu? _rateUs;
@@ -61,6 +63,7 @@ public sealed class LobbyManager : Component
             freeCoinMenu.Init();
             freeCoinMenu.OnFreeCoinCollectEvent += AddCurrency;
         }
+        if (gameHubMenu != null) gameHubMenu.OnBackButtonEvent += OnGameHubToLobbyBackEvent;
         if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = false;
         _data = PlayerDataManager.Instance;
         if (_data != null) _data.OnProfileUpdate += OnProfileUpdate;
@@ -81,14 +84,22 @@ public sealed class LobbyManager : Component
         Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
         LoadingMenu.Hide();
 
-        if (navSystemController != null)
+        if (navSystemController != null) navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;
+        // Back from a mini-game the lobby opens on its game hub; otherwise on Home.
+        if (MiniGames.MiniGameController.gameHubMenuActive)
         {
-            navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;
-            navSystemController.ButtonSetActive(NavButtonType.Home, 0.2f);
+            OnNavTabUpdateEvent(NavButtonType.GameHub);
+            navSystemController?.ButtonSetActive(NavButtonType.GameHub, 0.2f);
         }
-        OnNavTabUpdateEvent(NavButtonType.Home);
+        else
+        {
+            navSystemController?.ButtonSetActive(NavButtonType.Home, 0.2f);
+            OnNavTabUpdateEvent(NavButtonType.Home);
+        }
+        MiniGames.MiniGameController.gameHubMenuActive = false;
         PlayerRepository.Instance?.OnLoadData();
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
+        Tweens.DelayedCall(0.3f, LogTabPoints).SetTarget(this); // once the bar has its layout
 
         // A saved match resumed from here passes through the game-start interstitial like a new one.
         var before = GameplaySaveManager.StartMatch;
@@ -103,6 +114,7 @@ public sealed class LobbyManager : Component
         if (!_started) return;
         if (_rateUs != null) _rateUs.OnSubmitButtonClicked -= OnRateSubmit;
         if (freeCoinMenu != null) freeCoinMenu.OnFreeCoinCollectEvent -= AddCurrency;
+        if (gameHubMenu != null) gameHubMenu.OnBackButtonEvent -= OnGameHubToLobbyBackEvent;
         if (playerProfile != null) playerProfile.OnButtonClicked -= OnProfileButtonClicked;
         if (_data != null)
         {
@@ -147,6 +159,11 @@ public sealed class LobbyManager : Component
     public void OnNavTabUpdateEvent(NavButtonType buttonType)
     {
         MainMenuShow(buttonType == NavButtonType.Home);
+        if (gameHubMenu != null)
+        {
+            if (buttonType == NavButtonType.GameHub) gameHubMenu.Show(0.3f);
+            else gameHubMenu.Hide(0.2f);
+        }
         foreach (var page in tabPages)
         {
             if (page == null) continue;
@@ -158,6 +175,28 @@ public sealed class LobbyManager : Component
             if (buttonType == NavButtonType.Other) springWheelManager.Show();
             else springWheelManager.Hide();
         }
+    }
+
+    /// <summary>Hides every mini-game menu; true puts the hub in place of the home panel, false the home panel back.</summary>
+    public void GameHubMenuShow(bool isShow)
+    {
+        MiniGames.MiniGameController.Instance?.HideAllMenu();
+        if (isShow) mainMenu?.Hide(0f);
+        else mainMenu?.Show(0f);
+        if (gameHubMenu == null) return;
+        if (isShow) gameHubMenu.Show(0.3f);
+        else gameHubMenu.Hide(0.2f);
+    }
+
+    /// <summary>The hub's back button: the home panel returns at once and the hub fades out; the bar keeps the GameHub tab.</summary>
+    public void OnGameHubToLobbyBackEvent() => GameHubMenuShow(false);
+
+    /// <summary>Where the tab buttons sit on the canvas, for testers driving the window.</summary>
+    void LogTabPoints()
+    {
+        if (!IsAlive || navSystemController == null) return;
+        Log.Info("lobby: tabs " + string.Join("; ", navSystemController.buttons.Where(b => b != null)
+            .Select(b => MiniGames.TapPoints.At(b.buttonType.ToString(), b.transform))));
     }
 
     /// <summary>True fades the home panel in over 0.3 s, false out over 0.2 s.</summary>
@@ -226,6 +265,7 @@ public sealed class LobbyManager : Component
 
     public void GameStart(SelectionData data)
     {
+        MiniGames.MiniGameController.gameHubMenuActive = false;
         Tweens.KillAll(complete: true);
         if (data.loadLastGame)
         {

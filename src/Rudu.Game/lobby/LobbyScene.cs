@@ -34,11 +34,13 @@ public static class LobbyScene
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
+            if (type == NavButtonType.GameHub) continue; // the game hub below
             if (type == NavButtonType.Shop) pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load()));
             else if (type == NavButtonType.Other) wheel = SpringWheelManager.Build(content.gameObject, rewards);
             else pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 
+        var gameHub = MiniGames.MiniGameViews.BuildHub(content.gameObject);
         var header = UI.PlayerProfile.Build(root);
         var side = LobbyButtons(root, out var freeCoin, out var settings, out var rate);
 
@@ -60,6 +62,7 @@ public static class LobbyScene
         manager.tabPages = pages;
         manager.freeCoinMenu = freeCoinMenu;
         manager.springWheelManager = wheel;
+        manager.gameHubMenu = gameHub;
         _ = side;
 
         var controller = root.AddComponent<LobbyController>();

@@ -25,6 +25,7 @@ public static class GameApp
         ContentScenes[SceneNames.Lobby] = Lobby.LobbyScene.Build;
         ContentScenes[UiGallery.SceneName] = UiGallery.Build;
         Match.BoardScenes.RegisterInto(ContentScenes);
+        MiniGames.MiniGameScenes.RegisterInto(ContentScenes); // every game's IMiniGameScene
     }
 
     public static void Boot(Runtime runtime, HostOptions options)
@@ -38,6 +39,7 @@ public static class GameApp
         InGameDebugManager.Configure(options); // --tester: tester rows in matches; --debug: the log console (` key)
         Lobby.ShellPopups.Configure(options); // --show-popup profile|settings|rateus (tester)
         Lobby.SetUpTester.Configure(options); // --open-setup computer,4,GREEN,QUICK (tester)
+        MiniGames.WaterSort.GameManager.Configure(options); // --slow-pour (tester)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
@@ -74,6 +76,7 @@ public static class GameApp
         LoadingMenu.Build();
         ShellServices.Build();
         InGameDebugManager.Build();
+        MiniGames.MiniGameViews.BuildShell(); // the mini-game controller, its bar and end panel, the tile picture sets
         Lobby.ShellPopups.Build(); // settings, rate-us and profile popups and the link manager outlive the lobby
         Match.BoardHud.SettingsHandler = () => global::RuduVexa.Common.SettingMenu.Show(true); // the match's settings button
 
