@@ -23,7 +23,7 @@ public sealed class MatchFlowTests : IDisposable
     [Fact]
     public void A_four_seat_computer_match_the_person_wins_counts_once_and_deletes_the_save()
     {
-        var h = Boot(2);
+        var h = Boot(3); // a seed whose match the person wins
         var m = h.StartFromLobby(PlayerType.COMPUTER, _ => h.Host.Click("4p"));
         Assert.Equal(new[] { "YOU", "BLUE", "YELLOW", "GREEN" }, m.allPlayers.Select(p => p.PlayerData.PlayerName));
         Assert.Equal(new[] { false, true, true, true }, m.allPlayers.Select(p => p.AI));
