@@ -170,7 +170,8 @@ public sealed class GameManager : IMiniGameManager
     {
         if (CurrentState != State.Playing) return;
         var holder = WorldTap.PressedTarget<Holder>();
-        if (holder != null) OnClickHolder(holder);
+        // Only this scene's tubes: the copy being replaced lingers for a frame.
+        if (holder != null && _holders.Contains(holder)) OnClickHolder(holder);
     }
 
     /// <summary>The tap rule: lift, put down, pour onto the same colour or into an empty tube, or swap the lifted tube.</summary>
