@@ -95,6 +95,7 @@ public sealed class WaterSortSceneTests : IDisposable
         {
             Host.RunFrames(1);
             maxTilt = MathF.Max(maxTilt, MathF.Abs(h.transform.eulerAngles.Z > 180 ? 360 - h.transform.eulerAngles.Z : h.transform.eulerAngles.Z));
+            if (M.IsTransfer && h.IsPouring) Assert.True(h.IsFront && !h.IsPending); // drawn in front for the whole pour
             Assert.True(Time.time - start < 1f, "the pour takes too long");
         }
         Assert.InRange(Time.time - start, 0.5f, 0.85f);
@@ -140,6 +141,19 @@ public sealed class WaterSortSceneTests : IDisposable
         Host.RunSeconds(1f);
         Assert.Equal(asked ? 1 : 0, _g.Count("ad_interstitial_request", "event_key", "water_sort"));
         Assert.Equal(1, _g.Count(MiniGameController.AnalyticsEvent, "progression_type", "complete"));
+    }
+
+    [Fact]
+    public void A_start_that_is_already_sorted_is_won_only_after_a_pour()
+    {
+        Open(L(new[] { 0, 0, 0, 0 }, new[] { 1, 1, 1, 1 }, new int[0]));
+        Host.RunSeconds(0.5f);
+        Assert.Equal(State.Playing, M.CurrentState);
+        Assert.False(C.gameEndMenu!.isShow);
+        Tap(0);
+        Tap(2);
+        Assert.Equal("[] [1,1,1,1] [0,0,0,0]", Tubes());
+        Assert.Equal(State.Over, M.CurrentState);
     }
 
     [Fact]

@@ -97,8 +97,14 @@ public sealed class GameManager : IMiniGameManager
         var map = Level.map ?? new List<LevelColumn>();
         var positions = PositionsForHolders(map.Count, out float width);
         var p = transform.position;
-        MiniGameCamera.FitWidth(width, new Vector2(p.X, p.Y));
+        float height = MiniGameCamera.FitWidth(width, new Vector2(p.X, p.Y));
         var parent = gameplayHolder ?? gameObject;
+        var back = new GameObject("Background", parent).AddComponent<SpriteRenderer>();
+        back.sprite = MiniGameArt.Sprite("water_sort/background");
+        back.size = new Vector2(width, height);
+        back.sortingLayerName = "Background";
+        back.sortingOrder = -10;
+        back.transform.position = new Vector3(p.X, p.Y, 0);
         for (int i = 0; i < map.Count; i++)
         {
             var h = Holder.Create(parent, parent, $"Holder {i}");
@@ -170,7 +176,8 @@ public sealed class GameManager : IMiniGameManager
     {
         if (CurrentState != State.Playing) return;
         var holder = WorldTap.PressedTarget<Holder>();
-        if (holder != null) OnClickHolder(holder);
+        // Only this scene's tubes: the copy being replaced lingers for a frame.
+        if (holder != null && _holders.Contains(holder)) OnClickHolder(holder);
     }
 
     /// <summary>The tap rule: lift, put down, pour onto the same colour or into an empty tube, or swap the lifted tube.</summary>
