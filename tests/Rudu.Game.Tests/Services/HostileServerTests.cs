@@ -11,7 +11,7 @@ namespace Rudu.Game.Tests.Services;
 /// bodies, no answer at all, and pictures that are small files but huge images. Every caller answers null or
 /// false in bounded time and memory; nothing throws and nothing is cached.
 /// </summary>
-public sealed class HostileServerTests : ServiceTestBase
+public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper output) : ServiceTestBase
 {
     readonly FakeDevice _device = new();
 
@@ -132,11 +132,14 @@ public sealed class HostileServerTests : ServiceTestBase
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var sw = Stopwatch.StartNew();
         Assert.Null(Await(WebRequest.GetDownloadBytesAsync(server.Url("/huge")), realSeconds: 30));
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 200L * 1024 * 1024, "the endless body was held in memory");
+        long held = GC.GetTotalAllocatedBytes(precise: true) - before;
+        output.WriteLine($"endless body: refused after {sw.Elapsed.TotalMilliseconds:0} ms, {held / (1024 * 1024)} MB allocated");
+        Assert.True(held < 200L * 1024 * 1024, "the endless body was held in memory");
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(20), $"the endless body took {sw.Elapsed}");
 
         sw.Restart();
         Assert.Null(Await(WebRequest.GetDownloadBytesAsync(server.Url("/silent")), realSeconds: 30));
+        output.WriteLine($"silent server: given up after {sw.Elapsed.TotalMilliseconds:0} ms");
         Assert.InRange(sw.Elapsed.TotalSeconds, 2.5, 15);
     }
 
@@ -204,6 +207,7 @@ public sealed class HostileServerTests : ServiceTestBase
             var sw = Stopwatch.StartNew();
             Assert.Null(Await(SpriteLoader.GetSprite("item", isDownloadable: true, isPng: png)));
             long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+            output.WriteLine($"{kind}: {bytes.Length} bytes refused in {sw.Elapsed.TotalMilliseconds:0} ms, {allocated / 1024} KB allocated");
             Assert.True(allocated < 32L * 1024 * 1024, $"{kind}: {allocated / (1024 * 1024)} MB allocated for one refused picture");
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"{kind} took {sw.Elapsed}");
             Assert.False(SaveData.Exists("item"), $"{kind} was cached");
