@@ -325,7 +325,7 @@ public sealed class DB_Block : DropBallsObject
             var pts = new Vector2[part.Length];
             for (int i = 0; i < part.Length; i++) pts[i] = new Vector2(part[i].X * sx, part[i].Y * sy);
             if (sx * sy < 0f) Array.Reverse(pts);
-            body.AddPolygon(pts, 1f, 0.3f);
+            body.AddPolygon(pts, 1f, 0.15f);
             outline.Add(pts);
         }
         Outline = outline;

@@ -191,6 +191,9 @@ public sealed class DropBallsSimulation : IDisposable
         }
     }
 
+    /// <summary>A body slower than this (game units per second) counts as at rest.</summary>
+    public const float RestSpeed = 0.1f;
+
     public bool AllPinsPulled
     {
         get
@@ -205,7 +208,8 @@ public sealed class DropBallsSimulation : IDisposable
         foreach (var body in World.Bodies)
         {
             if (body.Kind != BodyKind.Dynamic || !body.Enabled || !body.Awake) continue;
-            if (body.Velocity.LengthSquared() > 0.05f * 0.05f || MathF.Abs(body.AngularVelocity) > 0.5f) return false;
+            // Speed alone: a ball turning on the spot, or rolling to and fro in the pot's floor, changes nothing.
+            if (body.Velocity.LengthSquared() > RestSpeed * RestSpeed) return false;
         }
         return true;
     }

@@ -17,7 +17,7 @@ public static class DropBallsTemplates
     public const float BounceThreshold = 1f;
 
     // Balls: a ball of scale s is a disc of diameter s.
-    public const float BallFriction = 0.3f;
+    public const float BallFriction = 0.15f;
     public const float BallDensity = 1f;
     /// <summary>Gap kept between the hexagonal places of a heap, on top of the largest ball size.</summary>
     public const float HeapGap = 0.006f;
@@ -43,10 +43,10 @@ public static class DropBallsTemplates
     /// <summary>Speed in game units per second that one unit of explosion force gives a ball at the blast's centre.</summary>
     public const float BlastSpeedPerForce = 0.5f;
 
-    // Spike: a row of three teeth standing on its position.
-    public const float SpikeWidth = 0.42f;
-    public const float SpikeHeight = 0.2f;
-    public const int SpikeTeeth = 3;
+    // Spike: one sharp tooth standing on its position (balls slide off it).
+    public const float SpikeWidth = 0.24f;
+    public const float SpikeHeight = 0.24f;
+    public const int SpikeTeeth = 1;
 
     // Pin: the bar's thickness (the template's y scale); its length comes from the level.
     public const float PinThickness = 0.12f;
