@@ -20,6 +20,9 @@ sealed class LevelBuilder
     public int GreyCount => _grey.Sum(h => h.TotalBallsToSpawn);
     public int BigCount => _big.Count;
 
+    /// <summary>Rounds a stored number to a thousandth, so the level files read cleanly.</summary>
+    static float R(float v) => MathF.Round(v, 3);
+
     /// <summary>A straight wall between two points.</summary>
     public LevelBuilder Wall(float x1, float y1, float x2, float y2, float thickness = WallThickness)
     {
@@ -27,9 +30,9 @@ sealed class LevelBuilder
         _blocks.Add(new BlockInfo
         {
             BlockPrefab = "box",
-            BlockPosition = new Vector2((x1 + x2) * 0.5f, (y1 + y2) * 0.5f),
-            BlockRotation = new Vector3(0f, 0f, MathF.Atan2(dy, dx) * 180f / MathF.PI),
-            BlockScale = new Vector3(len + thickness, thickness, 1f),
+            BlockPosition = new Vector2(R((x1 + x2) * 0.5f), R((y1 + y2) * 0.5f)),
+            BlockRotation = new Vector3(0f, 0f, R(MathF.Atan2(dy, dx) * 180f / MathF.PI)),
+            BlockScale = new Vector3(R(len + thickness), R(thickness), 1f),
         });
         return this;
     }
@@ -50,9 +53,9 @@ sealed class LevelBuilder
     public int Pin(float xFrom, float xTo, float y, bool pullLeft = false, float tiltDegrees = 0f)
     {
         if (!pullLeft)
-            _pins.Add(new PinInfo { PinPosition = new Vector2(xTo, y), ZRotation = tiltDegrees, XScale = xTo - xFrom });
+            _pins.Add(new PinInfo { PinPosition = new Vector2(R(xTo), R(y)), ZRotation = tiltDegrees, XScale = R(xTo - xFrom) });
         else
-            _pins.Add(new PinInfo { PinPosition = new Vector2(xFrom, y), ZRotation = 180f + tiltDegrees, XScale = xTo - xFrom });
+            _pins.Add(new PinInfo { PinPosition = new Vector2(R(xFrom), R(y)), ZRotation = 180f + tiltDegrees, XScale = R(xTo - xFrom) });
         return _pins.Count - 1;
     }
 
@@ -115,8 +118,8 @@ sealed class LevelBuilder
             {
                 int n = Math.Min(7, count);
                 count -= n;
-                float x = columns == 1 ? cx : cx + (col == 0 ? -0.33f : 0.33f);
-                float y = floorY + 0.33f + row * 0.64f;
+                float x = R(columns == 1 ? cx : cx + (col == 0 ? -0.33f : 0.33f));
+                float y = R(floorY + 0.33f + row * 0.64f);
                 if (coloured) Coloured(x, y, n); else Grey(x, y, n);
             }
         return this;

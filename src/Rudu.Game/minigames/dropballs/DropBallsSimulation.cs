@@ -113,8 +113,9 @@ public sealed class DropBallsSimulation : IDisposable
     {
         if (World.IsDisposed) return;
         foreach (var pin in Pins) pin.BeforeStep(FixedStep);
-        World.Step();
+        // Contacts of the step happen at its end.
         Time += FixedStep;
+        World.Step();
         RunTimers();
         SweepOutOfWorld();
         CheckStuck();
