@@ -10,6 +10,7 @@ using Rudu.DropBallsGen;
 Rudu.Engine.Log.Quiet = true;
 string assets = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "assets";
 string? preview = Arg("--preview");
+if (args.Contains("--art")) { Art.Write(assets); Console.WriteLine("art written"); return 0; }
 if (Arg("--probe") is string pr) { DebugProbe.Run(Designs.All[int.Parse(pr)].Make()); return 0; }
 int only = int.TryParse(Arg("--only"), out var o) ? o : -1;
 string folder = Path.Combine(assets, DropBallsLevels.Folder);
