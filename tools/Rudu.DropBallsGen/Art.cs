@@ -30,13 +30,17 @@ static class Art
         Save(dir, "spike", 128, 128, Spike);
         Save(dir, "pin_bar", 256, 40, PinBar);
         Save(dir, "pin_knob", 96, 96, PinKnob);
-        Save(dir, "pot_part", 64, 64, c => Plank(c, 64, 64, Pot, PotDark, 18));
-        Save(dir, "pot_back", 64, 64, c => Plank(c, 64, 64, new SKColor(0x5a, 0x1e, 0x24, 200), new SKColor(0x3a, 0x10, 0x18, 200), 12));
+        // Nine-slice pieces: 32 px with 8 px borders, stretched to any size.
+        Save(dir, "pot_part", 32, 32, c => Plank(c, 32, 32, Pot, PotDark, 7));
+        Save(dir, "pot_back", 32, 32, c => Plank(c, 32, 32, new SKColor(0x5a, 0x1e, 0x24, 200), new SKColor(0x3a, 0x10, 0x18, 200), 7));
         Save(dir, "sparkle", 128, 128, Sparkle);
         Save(dir, "blast", 256, 256, Blast);
         Save(dir, "background", 540, 960, Background);
         foreach (var shape in BlockShapes.All)
-            Save(dir, "block_" + shape.Name, 128, 128, c => Block(c, shape));
+        {
+            if (shape.Name == "box") Save(dir, "block_box", 32, 32, c => Plank(c, 32, 32, WoodLight, WoodDark, 6));
+            else Save(dir, "block_" + shape.Name, 128, 128, c => Block(c, shape));
+        }
     }
 
     static void Save(string dir, string name, int w, int h, Action<SKCanvas> draw)
@@ -135,8 +139,8 @@ static class Art
         using var body = Fill(light);
         body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { light, dark }, null, SKShaderTileMode.Clamp);
         c.DrawRoundRect(rect, round, round, body);
-        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = dark.WithAlpha(255) };
-        c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 2), round, round, edge);
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = dark.WithAlpha(255) };
+        c.DrawRoundRect(new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f), round, round, edge);
     }
 
     static void Block(SKCanvas c, Shape shape)

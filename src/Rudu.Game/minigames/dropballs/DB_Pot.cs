@@ -57,6 +57,9 @@ public sealed class DB_Pot : DropBallsObject
 
     public bool DestroyedByBomb { get; private set; }
 
+    /// <summary>Raised after a coloured ball was counted.</summary>
+    public event Action? Potted;
+
     List<PhysicsCollider> _walls = new();
 
     void BuildWalls()
@@ -106,6 +109,7 @@ public sealed class DB_Pot : DropBallsObject
         BuildWalls();
         LabelPosition = now;
         PercentageText = ((int)(PottingPercentage * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        Potted?.Invoke();
     }
 
     /// <summary>A bomb went off on the pot: the basket is switched off and the pot is blown away; the level fails.</summary>

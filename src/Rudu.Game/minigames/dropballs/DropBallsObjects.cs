@@ -123,6 +123,7 @@ public sealed class DB_Ball : DropBallsObject
             if (!Active) return;
             ColourShown = true;
             PlayParticle();
+            Sim.NotifyColoured(this);
             OnBecomeColorized();
         });
     }
@@ -317,6 +318,9 @@ public sealed class DB_Block : DropBallsObject
     {
         ShapeName = shape.Name;
         float sx = scale.X * MirrorSign(rotation.Y), sy = scale.Y * MirrorSign(rotation.X);
+        FlipX = sx < 0f;
+        FlipY = sy < 0f;
+        Size = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         float angle = rotation.Z * MathF.PI / 180f;
         var body = sim.World.CreateBody(BodyKind.Static, position, angle, this);
         var outline = new List<Vector2[]>();
@@ -334,6 +338,11 @@ public sealed class DB_Block : DropBallsObject
     }
 
     public string ShapeName { get; }
+
+    /// <summary>The template's size after scaling, and whether it is mirrored left to right or top to bottom.</summary>
+    public Vector2 Size { get; }
+    public bool FlipX { get; }
+    public bool FlipY { get; }
 
     /// <summary>The block's convex parts in its own frame (scaled and mirrored).</summary>
     public IReadOnlyList<Vector2[]> Outline { get; }

@@ -70,6 +70,8 @@ public sealed class DropBallsSimulation : IDisposable
     public event Action<string>? LevelFailed;
     public event Action<DB_Pin>? PinPulled;
     public event Action<DB_BigBall>? BigBallBurst;
+    /// <summary>Raised when a grey ball shows its new colour.</summary>
+    public event Action? Coloured;
 
     bool _started;
 
@@ -237,6 +239,7 @@ public sealed class DropBallsSimulation : IDisposable
     }
 
     internal void NotifyPinPulled(DB_Pin pin) => PinPulled?.Invoke(pin);
+    internal void NotifyColoured(DB_Ball ball) => Coloured?.Invoke();
     internal void NotifyBurst(DB_BigBall big) => BigBallBurst?.Invoke(big);
     internal void AddBlastEffect(Vector2 at) => BlastEffects.Add((at, Time));
 
