@@ -24,6 +24,11 @@ public class LevelTests
         { "goal of 0", l => l.TotalBallCount = 0, "not above 0" },
         { "unknown shape", l => l.BlockInfos = new[] { new BlockInfo { BlockPrefab = "star" } }, "unknown block shape 'star'" },
         { "no pins", l => l.PinInfos = Array.Empty<PinInfo>(), "no pins" },
+        { "a pin of no length", l => l.PinInfos[0].XScale = 0f, "a pin has" },
+        { "a missing pin", l => l.PinInfos = new PinInfo[] { null! }, "a pin has" },
+        { "a flat block", l => l.BlockInfos = new[] { new BlockInfo { BlockPrefab = "box", BlockScale = new(1f, 0f, 1f) } }, "cannot be built" },
+        { "a heap at no number", l => l.ColoredBallSpawnInfo[0].SpawnPosition = new(float.NaN, 0f), "a heap has no place" },
+        { "a negative heap", l => l.GreyBallSpawnInfo[0].TotalBallsToSpawn = -2, "heap of -2" },
     };
 
     [Theory]

@@ -126,9 +126,25 @@ public static class DropBallsLevels
     public static string? Check(LevelDataHolderScript level)
     {
         foreach (var b in level.BlockInfos ?? Array.Empty<BlockInfo>())
+        {
             if (b == null || BlockShapes.Find(b.BlockPrefab) == null)
                 return $"unknown block shape '{b?.BlockPrefab}'";
+            if (!Finite(b.BlockPosition) || !float.IsFinite(b.BlockRotation.X + b.BlockRotation.Y + b.BlockRotation.Z)
+                || !(MathF.Abs(b.BlockScale.X) >= 0.01f) || !(MathF.Abs(b.BlockScale.Y) >= 0.01f))
+                return $"block '{b.BlockPrefab}' has a position, turn or size that cannot be built";
+        }
         if ((level.PinInfos?.Length ?? 0) == 0) return "no pins";
+        foreach (var p in level.PinInfos!)
+            if (p == null || !Finite(p.PinPosition) || !float.IsFinite(p.ZRotation) || !(p.XScale >= 0.05f) || !float.IsFinite(p.XScale))
+                return "a pin has a position, turn or length that cannot be built";
+        foreach (var h in (level.ColoredBallSpawnInfo ?? Array.Empty<BallSpawnInfo>()).Concat(level.GreyBallSpawnInfo ?? Array.Empty<BallSpawnInfo>())
+                     .Concat(level.BigBallSpawnInfo ?? Array.Empty<BallSpawnInfo>()))
+            if (h == null || !Finite(h.SpawnPosition)) return "a heap has no place";
+        foreach (var sp in level.SpikeInfos ?? Array.Empty<SpikeInfo>())
+            if (sp == null || !Finite(sp.SpikePosition)) return "a spike has no place";
+        foreach (var bomb in level.BombSpawnPosition ?? Array.Empty<Vector3>())
+            if (!float.IsFinite(bomb.X) || !float.IsFinite(bomb.Y)) return "a bomb has no place";
+        if (!float.IsFinite(level.PotPosition.X) || !float.IsFinite(level.PotPosition.Y)) return "the pot has no place";
         int colourable = Count(level.ColoredBallSpawnInfo) + Count(level.GreyBallSpawnInfo)
                          + (level.BigBallSpawnInfo?.Length ?? 0) * BigBallChildren;
         if (level.TotalBallCount <= 0) return $"pot goal {level.TotalBallCount} is not above 0";
@@ -138,6 +154,8 @@ public static class DropBallsLevels
             if (h.TotalBallsToSpawn < 0) return $"heap of {h.TotalBallsToSpawn} balls";
         return null;
     }
+
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     static IEnumerable<BallSpawnInfo> Heaps(LevelDataHolderScript l)
     {
