@@ -26,7 +26,7 @@ public sealed class DropBallsWindowTests
     /// Canvas points of the GAMES tab and of the drop-balls card, read from the same lobby laid out headless (the
     /// canvas is 1080x1920 whatever the window, so the points hold in the window too).
     /// </summary>
-    static (Vector2 Tab, Vector2 Card) LayoutPoints()
+    static (Vector2 Tab, Vector2 Card, Vector2 Next) LayoutPoints()
     {
         var dir = Directory.CreateTempSubdirectory("rudu-dropballs-layout").FullName;
         bool quiet = Log.Quiet;
@@ -42,7 +42,14 @@ public sealed class DropBallsWindowTests
             host.Click(tab);
             host.RunSeconds(1.5f);
             var card = ui.Locate("GameCard3") ?? throw new InvalidOperationException("no drop-balls card");
-            return (tab, card);
+            // The won panel's NEXT button: the game opened from the card and its level won at once.
+            host.Click(card);
+            host.RunUntil(() => Rudu.Game.MiniGames.DropBalls.DB_GameManager.instance?.Simulation != null, 10f, "the drop-balls level");
+            Rudu.Game.MiniGames.DropBalls.DB_GameManager.instance!.Simulation!.OnLevelComplete();
+            var end = Rudu.Game.MiniGames.MiniGameController.Instance!.gameEndMenu!;
+            host.RunUntil(() => end.IsRevealed && end.nextButton!.interactable && end.nextButton.transform.localScale.X >= 0.99f, 10f, "the end panel");
+            var next = ui.Locate("NEXT") ?? throw new InvalidOperationException("no NEXT button");
+            return (tab, card, next);
         }
         finally
         {
@@ -76,7 +83,7 @@ public sealed class DropBallsWindowTests
         }
     }
 
-    /// <summary>Takes shots until the box around a point differs clearly from <paramref name="before"/>, then until it settles.</summary>
+    /// <summary>Takes shots until the box around a point differs clearly from <paramref name="before"/>, within a bound.</summary>
     static Screenshot Changed(InteractiveGame g, string name, Screenshot before, Vector2 canvas, double seconds)
     {
         var sw = Stopwatch.StartNew();
@@ -88,7 +95,7 @@ public sealed class DropBallsWindowTests
             for (int y = Math.Max(0, cy - 120); y < Math.Min(shot.Height, cy + 120); y++)
                 for (int x = Math.Max(0, cx - 120); x < Math.Min(shot.Width, cx + 120); x++)
                     if (Screenshot.Distance(shot.At(x, y), before.At(x, y)) > 60) changed++;
-            if (changed > 240 * 240 / 3) return Settled(g, name, canvas, Math.Max(1, seconds - sw.Elapsed.TotalSeconds));
+            if (changed > 240 * 240 / 3) return shot;
             if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"nothing came up over {canvas} within {seconds} s");
         }
     }
@@ -96,7 +103,7 @@ public sealed class DropBallsWindowTests
     [WindowFact]
     public void A_pin_dragged_out_with_the_mouse_colours_the_grey_balls_fills_the_pot_and_opens_the_end_panel()
     {
-        var (tab, card) = LayoutPoints();
+        var (tab, card, next) = LayoutPoints();
         // The level that colours a grey heap: the game's level counter is preset in a data folder of our own.
         var data = Directory.CreateTempSubdirectory("rudu-dropballs-data").FullName;
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"ints\":{\"drop_balls_mini_game_level\":8,\"drop_balls_mini_game_incremental_Level\":9},\"floats\":{},\"strings\":{}}");
@@ -131,9 +138,12 @@ public sealed class DropBallsWindowTests
         var percents = PottedLine.Matches(g.Log()).Select(m => int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(percents.OrderBy(p => p), percents);
         Assert.Contains(100, percents);
-        // The end panel comes up over the middle of the level after its delay.
-        var end = Changed(g, "6-end-panel", won, new Vector2(540, 960), 10);
-        Assert.True(end.DistinctColours() > 50, "the end panel is blank");
+        // The end panel comes up over the middle of the level after its delay, its green NEXT button last.
+        Changed(g, "6-end-panel", won, new Vector2(540, 960), 10);
+        var sw = Stopwatch.StartNew();
+        int nx = (int)(next.X / 2), ny = (int)(next.Y / 2);
+        while (Screenshot.Load(g.Shot("6-end-panel")).Count(nx - 80, ny - 20, nx + 80, ny + 20, (59, 188, 58), 60) < 800)
+            Assert.True(sw.Elapsed.TotalSeconds < 10, "the NEXT button did not come up on the end panel");
     }
 
     /// <summary>A real drag: press on the bar, a few moves along the pull direction, release.</summary>
