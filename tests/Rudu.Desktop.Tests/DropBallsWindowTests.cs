@@ -2,14 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Rudu.Engine;
-using Rudu.Game;
 using Xunit.Abstractions;
 
 namespace Rudu.Desktop.Tests;
 
 /// <summary>
-/// Drop balls in a real window: from the lobby's GAMES tab to the hub's card, a pin dragged out with the mouse
+/// Drop balls in a real window: from the lobby's GAMES tab to the hub's card (both placed by the game's log), a pin dragged out with the mouse
 /// (xdotool: press on the bar, moves along it, release), the balls falling and taking the colour, the pot's label
 /// rising, and the end panel; a screenshot of each step.
 /// </summary>
@@ -21,42 +19,6 @@ public sealed class DropBallsWindowTests
 
     static readonly Regex GripLine = new(@"drop balls: pin (\d+) grip at (\d+),(\d+) swipe to (\d+),(\d+)");
     static readonly Regex PottedLine = new(@"drop balls: potted (\d+) of (\d+) \((\d+)%\)");
-
-    /// <summary>
-    /// Canvas points of the GAMES tab and of the drop-balls card, read from the same lobby laid out headless (the
-    /// canvas is 1080x1920 whatever the window, so the points hold in the window too).
-    /// </summary>
-    static (Vector2 Tab, Vector2 Card, Vector2 Next) LayoutPoints()
-    {
-        var dir = Directory.CreateTempSubdirectory("rudu-dropballs-layout").FullName;
-        bool quiet = Log.Quiet;
-        Log.Quiet = true;
-        try
-        {
-            using var host = new HeadlessHost(new HostOptions { Seed = 3, DataDir = dir, Ads = "nofill" });
-            host.Boot(GameApp.Boot);
-            host.RunUntil(() => Runtime.Current.Scenes.IsLoaded("Lobby") && !Rudu.Game.LoadingMenu.isActive, 30f, "the lobby");
-            host.RunSeconds(1f);
-            var ui = host.Runtime.GetService<IUiLocator>()!;
-            var tab = ui.Locate("TabGameHub") ?? throw new InvalidOperationException("no GAMES tab");
-            host.Click(tab);
-            host.RunSeconds(1.5f);
-            var card = ui.Locate("GameCard3") ?? throw new InvalidOperationException("no drop-balls card");
-            // The won panel's NEXT button: the game opened from the card and its level won at once.
-            host.Click(card);
-            host.RunUntil(() => Rudu.Game.MiniGames.DropBalls.DB_GameManager.instance?.Simulation != null, 10f, "the drop-balls level");
-            Rudu.Game.MiniGames.DropBalls.DB_GameManager.instance!.Simulation!.OnLevelComplete();
-            var end = Rudu.Game.MiniGames.MiniGameController.Instance!.gameEndMenu!;
-            host.RunUntil(() => end.IsRevealed && end.nextButton!.interactable && end.nextButton.transform.localScale.X >= 0.99f, 10f, "the end panel");
-            var next = ui.Locate("NEXT") ?? throw new InvalidOperationException("no NEXT button");
-            return (tab, card, next);
-        }
-        finally
-        {
-            Log.Quiet = quiet;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
 
     /// <summary>
     /// Takes shots until one shows a picture (not a plain fill, such as the loading overlay) and agrees with the one
@@ -103,18 +65,19 @@ public sealed class DropBallsWindowTests
     [WindowFact]
     public void A_pin_dragged_out_with_the_mouse_colours_the_grey_balls_fills_the_pot_and_opens_the_end_panel()
     {
-        var (tab, card, next) = LayoutPoints();
         // The level that colours a grey heap: the game's level counter is preset in a data folder of our own.
         var data = Directory.CreateTempSubdirectory("rudu-dropballs-data").FullName;
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"ints\":{\"drop_balls_mini_game_level\":8,\"drop_balls_mini_game_incremental_Level\":9},\"floats\":{},\"strings\":{}}");
         using var g = InteractiveGame.Start("drop-balls", _out, null, "--seed", "3", "--ads", "nofill", "--data-dir", data);
         if (g == null) return;
         Assert.True(g.WaitFor("lobby shown", 60), "the lobby did not show");
-        Settled(g, "1-lobby", tab, 10);
-        g.Click(tab.X, tab.Y);
-        var hub = Settled(g, "2-hub", card, 10);
+        var tab = LobbyLog.WaitPoint(g.Log, "lobby: tabs", "GameHub");
+        Settled(g, "1-lobby", new Vector2(tab.X, tab.Y), 10);
+        g.Click(tab);
+        var card = LobbyLog.WaitPoint(g.Log, "hub: open", "Drop Balls");
+        var hub = Settled(g, "2-hub", new Vector2(card.X, card.Y), 10);
         Assert.True(hub.DistinctColours() > 50, "the hub is blank");
-        g.Click(card.X, card.Y);
+        g.Click(card);
         Assert.True(g.WaitFor("drop balls: level_09 built", 20), "the drop-balls level did not build");
         Assert.True(g.WaitFor("drop balls: pin 1 grip at", 5));
 
@@ -138,11 +101,11 @@ public sealed class DropBallsWindowTests
         var percents = PottedLine.Matches(g.Log()).Select(m => int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(percents.OrderBy(p => p), percents);
         Assert.Contains(100, percents);
-        // The end panel comes up over the middle of the level after its delay, its green NEXT button last.
+        // The end panel comes up over the middle of the level after its delay, its green NEXT button in its lower half.
+        Assert.True(g.WaitFor("mini-game: end panel revealed (complete)", 10), "the end panel did not open");
         Changed(g, "6-end-panel", won, new Vector2(540, 960), 10);
         var sw = Stopwatch.StartNew();
-        int nx = (int)(next.X / 2), ny = (int)(next.Y / 2);
-        while (Screenshot.Load(g.Shot("6-end-panel")).Count(nx - 80, ny - 20, nx + 80, ny + 20, (59, 188, 58), 60) < 800)
+        while (Screenshot.Load(g.Shot("6-end-panel")).Count(60, 600, 480, 860, (59, 188, 58), 60) < 1500)
             Assert.True(sw.Elapsed.TotalSeconds < 10, "the NEXT button did not come up on the end panel");
     }
 
