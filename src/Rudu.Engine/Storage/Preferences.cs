@@ -75,6 +75,22 @@ public static class Preferences
         }
     }
 
+    /// <summary>Deletes every key that starts with <paramref name="prefix"/> (ordinal); returns how many. An empty prefix is refused.</summary>
+    public static int DeleteKeysWithPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (prefix.Length == 0) throw new ArgumentException("an empty prefix would delete every key", nameof(prefix));
+        lock (Gate)
+        {
+            EnsureLoaded();
+            var keys = _doc.ints.Keys.Concat(_doc.floats.Keys).Concat(_doc.strings.Keys)
+                .Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Distinct().ToList();
+            foreach (var k in keys) RemoveEverywhere(k);
+            if (keys.Count > 0) Persist();
+            return keys.Count;
+        }
+    }
+
     public static void DeleteAll()
     {
         lock (Gate)

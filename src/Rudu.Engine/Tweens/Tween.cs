@@ -105,6 +105,9 @@ public abstract class Tween
     public object? Id => id;
     public object? Target => target;
 
+    /// <summary>The object the tween animates or was tied to with SetTarget (a component's object), or null.</summary>
+    public GameObject? TargetObject => targetObject ?? targetComponent?.gameObject ?? target as GameObject ?? (target as Component)?.gameObject;
+
     /// <summary>Not killed yet (a completed tween with auto-kill off stays active).</summary>
     public bool IsActive() => !killed;
 

@@ -99,6 +99,24 @@ public sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>
+    /// Kills the tweens for which <paramref name="match"/> holds (also those still in their delay); with
+    /// <paramref name="complete"/> each finite one completes first. Lets a caller stop one part of the game's
+    /// animations (say, one scene's) and leave the rest playing.
+    /// </summary>
+    public int KillWhere(Func<Tween, bool> match, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        int count = 0, n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (!Live(i, out var t) || !match(t)) continue;
+            t.Kill(complete && t.loops >= 0);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>
     /// Completes every finite tween that exists now, each completion firing once; endless tweens keep playing.
     /// Tweens started by those completions are left to play.
     /// </summary>

@@ -137,6 +137,9 @@ public static class Tweens
     /// <summary>Kills every tween. No completion fires unless <paramref name="complete"/> is set (OnKill does fire).</summary>
     public static int KillAll(bool complete = false) => Manager.KillAll(complete);
 
+    /// <summary>Kills the tweens that <paramref name="match"/> picks (see <see cref="TweenManager.KillWhere"/>).</summary>
+    public static int KillWhere(Func<Tween, bool> match, bool complete = false) => Manager.KillWhere(match, complete);
+
     /// <summary>
     /// Completes every finite tween, each completion firing exactly once. Endless tweens are skipped and keep playing
     /// (they have no end to jump to); tweens created by the completions are left to play.

@@ -31,6 +31,8 @@ public sealed class LobbyManager : Component
     public SpawnSystem? spawner;
     /// <summary>The pages of the tabs other than Home (inventory, game hub, shop, spin wheel).</summary>
     public List<NavTabMenu> tabPages = new();
+    /// <summary>The game hub, the page of the GameHub tab.</summary>
+    public MiniGames.MiniGameHubMenu? gameHubMenu;
 
     PlayerDataManager? _data;
     RateUsMenu? _rateUs;
@@ -51,6 +53,7 @@ public sealed class LobbyManager : Component
             playerProfile.OnButtonClicked += OnProfileButtonClicked;
         }
         freeCoinButton?.onClick.AddListener(ComingSoon);
+        if (gameHubMenu != null) gameHubMenu.OnBackButtonEvent += OnGameHubToLobbyBackEvent;
         if (GameplayHelper.Instance != null) GameplayHelper.Instance.internetCheckActive = false;
         _data = PlayerDataManager.Instance;
         if (_data != null) _data.OnProfileUpdate += OnProfileUpdate;
@@ -69,12 +72,19 @@ public sealed class LobbyManager : Component
         Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
         LoadingMenu.Hide();
 
-        if (navSystemController != null)
+        if (navSystemController != null) navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;
+        // Back from a mini-game the lobby opens on its game hub; otherwise on Home.
+        if (MiniGames.MiniGameController.gameHubMenuActive)
         {
-            navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;
-            navSystemController.ButtonSetActive(NavButtonType.Home, 0.2f);
+            OnNavTabUpdateEvent(NavButtonType.GameHub);
+            navSystemController?.ButtonSetActive(NavButtonType.GameHub, 0.2f);
         }
-        OnNavTabUpdateEvent(NavButtonType.Home);
+        else
+        {
+            navSystemController?.ButtonSetActive(NavButtonType.Home, 0.2f);
+            OnNavTabUpdateEvent(NavButtonType.Home);
+        }
+        MiniGames.MiniGameController.gameHubMenuActive = false;
         PlayerRepository.Instance?.OnLoadData();
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
 
@@ -89,6 +99,7 @@ public sealed class LobbyManager : Component
         if (Instance == this) Instance = null;
         if (!_started) return;
         if (_rateUs != null) _rateUs.OnSubmitButtonClicked -= OnRateSubmit;
+        if (gameHubMenu != null) gameHubMenu.OnBackButtonEvent -= OnGameHubToLobbyBackEvent;
         if (playerProfile != null) playerProfile.OnButtonClicked -= OnProfileButtonClicked;
         if (_data != null)
         {
@@ -132,6 +143,11 @@ public sealed class LobbyManager : Component
     public void OnNavTabUpdateEvent(NavButtonType buttonType)
     {
         MainMenuShow(buttonType == NavButtonType.Home);
+        if (gameHubMenu != null)
+        {
+            if (buttonType == NavButtonType.GameHub) gameHubMenu.Show(0.3f);
+            else gameHubMenu.Hide(0.2f);
+        }
         foreach (var page in tabPages)
         {
             if (page == null) continue;
@@ -139,6 +155,20 @@ public sealed class LobbyManager : Component
             else page.Unselect();
         }
     }
+
+    /// <summary>Hides every mini-game menu; true puts the hub in place of the home panel, false the home panel back.</summary>
+    public void GameHubMenuShow(bool isShow)
+    {
+        MiniGames.MiniGameController.Instance?.HideAllMenu();
+        if (isShow) mainMenu?.Hide(0f);
+        else mainMenu?.Show(0f);
+        if (gameHubMenu == null) return;
+        if (isShow) gameHubMenu.Show(0.3f);
+        else gameHubMenu.Hide(0.2f);
+    }
+
+    /// <summary>The hub's back button: the home panel returns at once and the hub fades out; the bar keeps the GameHub tab.</summary>
+    public void OnGameHubToLobbyBackEvent() => GameHubMenuShow(false);
 
     /// <summary>True fades the home panel in over 0.3 s, false out over 0.2 s.</summary>
     public void MainMenuShow(bool active)
@@ -206,6 +236,7 @@ public sealed class LobbyManager : Component
 
     public void GameStart(SelectionData data)
     {
+        MiniGames.MiniGameController.gameHubMenuActive = false;
         Tweens.KillAll(complete: true);
         if (data.loadLastGame)
         {

@@ -32,9 +32,11 @@ public static class LobbyScene
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
+            if (type == NavButtonType.GameHub) continue; // the game hub below
             pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 
+        var gameHub = MiniGames.MiniGameViews.BuildHub(content.gameObject);
         var header = UI.PlayerProfile.Build(root);
         var side = LobbyButtons(root, out var freeCoin, out var settings, out var rate);
 
@@ -52,6 +54,7 @@ public static class LobbyScene
         manager.playerProfile = header;
         manager.spawner = spawner;
         manager.tabPages = pages;
+        manager.gameHubMenu = gameHub;
         _ = side;
 
         var controller = root.AddComponent<LobbyController>();

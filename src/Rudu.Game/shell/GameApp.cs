@@ -25,6 +25,7 @@ public static class GameApp
         ContentScenes[SceneNames.Lobby] = Lobby.LobbyScene.Build;
         ContentScenes[UiGallery.SceneName] = UiGallery.Build;
         Match.BoardScenes.RegisterInto(ContentScenes);
+        MiniGames.MiniGameScenes.RegisterInto(ContentScenes); // every game's IMiniGameScene
     }
 
     public static void Boot(Runtime runtime, HostOptions options)
@@ -71,6 +72,7 @@ public static class GameApp
         LoadingMenu.Build();
         ShellServices.Build();
         InGameDebugManager.Build();
+        MiniGames.MiniGameViews.BuildShell(); // the mini-game controller, its bar and end panel, the tile picture sets
         Lobby.ShellPopups.Build(); // settings, rate-us and profile popups and the link manager outlive the lobby
         Match.BoardHud.SettingsHandler = () => global::RuduVexa.Common.SettingMenu.Show(true); // the match's settings button
 

@@ -1,0 +1,52 @@
+using SkiaSharp;
+
+namespace Rudu.MiniGameArt;
+
+/// <summary>
+/// The water-sort tube: the glass (drawn over the liquid), its back (drawn behind), and the white layer cap that
+/// rounds the bottom layer (tinted by the game). 100 pixels a world unit; the tube is 1 x 4.6 units with its origin
+/// at the inside bottom, 0.2 units above the picture's lower edge.
+/// </summary>
+internal static class WaterSortArt
+{
+    public const int W = 100, H = 460;
+    const float Inner = 76, Wall = (W - Inner) / 2f;
+
+    public static void Generate(Emitter emit)
+    {
+        emit("water_sort/tube_back", W, H, Back);
+        emit("water_sort/tube_glass", W, H, Glass);
+        emit("water_sort/cap", 76, 40, Cap);
+        emit("water_sort/body", 8, 8, c => c.Clear(SKColors.White));
+    }
+
+    static SKRect Outline => new(Wall / 2 + 2, 14, W - Wall / 2 - 2, H - 6);
+
+    static void Back(SKCanvas c)
+    {
+        var r = Outline;
+        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, P.Fill(new SKColor(255, 255, 255, 38)));
+    }
+
+    static void Glass(SKCanvas c)
+    {
+        var r = Outline;
+        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, P.Stroke(new SKColor(235, 245, 255, 230), 7));
+        // Rim and two highlights.
+        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, P.Fill(new SKColor(240, 248, 255, 240)));
+        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, P.Stroke(new SKColor(150, 170, 210, 200), 2));
+        c.DrawRoundRect(new SKRect(r.Left + 12, 40, r.Left + 22, H - 80), 5, 5, P.Fill(new SKColor(255, 255, 255, 110)));
+        c.DrawRoundRect(new SKRect(r.Right - 18, 60, r.Right - 13, H / 2f), 3, 3, P.Fill(new SKColor(255, 255, 255, 60)));
+    }
+
+    static void Cap(SKCanvas c)
+    {
+        // The lower half of a rounded end: flat at the top, round at the bottom.
+        var path = new SKPath();
+        path.MoveTo(0, 0);
+        path.LineTo(76, 0);
+        path.ArcTo(new SKRect(0, -38, 76, 38), 0, 180, false);
+        path.Close();
+        c.DrawPath(path, P.Fill(SKColors.White));
+    }
+}
