@@ -57,6 +57,7 @@ public sealed class GameManager : IMiniGameManager
     {
         Instance = this;
         AwakeGame();
+        levels = TileConnectLevels.Load();
         round = new TileConnectRound(boardManager);
         round.OnDrawPath += DrawConnection;
         round.OnHideLine += () => drawManager?.HideLine();
@@ -80,10 +81,11 @@ public sealed class GameManager : IMiniGameManager
     /// <summary>Chooses and builds the level's board, starts the countdown, then reports the start.</summary>
     public override void LevelStart()
     {
-        if (levels.boardDatas.Count == 0 && levels.boardSizes.Count == 0) levels = TileConnectLevels.Load();
         round.timerLimit = levels.timerLimit;
 
-        Choice = LevelOrder.Choose(boardLevel, boardSizeIndex, boardDatas.Count, boardSizes, loopStartBoardLevel);
+        Choice = TileConnectTester.ForcedSize is { } forced
+            ? LevelChoice.Sized(forced)
+            : LevelOrder.Choose(boardLevel, boardSizeIndex, boardDatas.Count, boardSizes, loopStartBoardLevel);
         bool loaded = Choice.IsDesigned ? LoadLevel(boardDatas[Choice.boardIndex]) : Choice.IsSized && LoadLevel(Choice.size);
         if (!loaded)
         {

@@ -11,7 +11,7 @@ namespace Rudu.Game.MiniGames.TileConnect;
 public sealed class TileView : Component, ITileLook
 {
     /// <summary>The plate's size in world units.</summary>
-    public static readonly Vector2 PlateSize = new(9.2f, 10.8f);
+    public static readonly Vector2 PlateSize = new(9.3f, 9.9f);
 
     public Tile? tile;
     public Transform holder = null!;
@@ -25,11 +25,11 @@ public sealed class TileView : Component, ITileLook
 
     protected override bool WantsUpdate => false;
 
-    /// <summary>Builds a tile's object under <paramref name="parent"/> at the cell's position, at scale 0 until shown.</summary>
+    /// <summary>Builds a tile's object under <paramref name="parent"/> (the board's tile holder) at the cell's place, at scale 0 until shown.</summary>
     public static TileView Create(Tile tile, GameObject parent)
     {
         var root = new GameObject(tile.name, parent);
-        root.transform.position = tile.cell?.Position ?? Vector3.Zero;
+        root.transform.localPosition = tile.cell?.Position ?? Vector3.Zero;
         root.transform.localScale = Vector3.Zero;
 
         var grow = new GameObject("grow", root);
@@ -116,7 +116,8 @@ public sealed class TileView : Component, ITileLook
                 .Append(holder.DOLocalRotate(Vector3.Zero, step))
                 .Append(holder.DOLocalRotate(new Vector3(0, 0, turn), step))
                 .Append(holder.DOLocalRotate(Vector3.Zero, step))
-                .SetLoops(-1);
+                .SetLoops(-1)
+                .SetTarget(holder);
             return;
         }
         holder.DOScale(1f, 0.3f);
@@ -151,6 +152,6 @@ public sealed class TileView : Component, ITileLook
 
     public void MoveTo(Vector3 position, float duration)
     {
-        transform.DOMove(position, duration);
+        transform.DOLocalMove(position, duration);
     }
 }
