@@ -165,6 +165,9 @@ public sealed partial class BoardManager
     /// <summary>The placed tiles appear (grow in after a short wait).</summary>
     public event Action? OnShowTiles;
 
+    /// <summary>A press selected a tile.</summary>
+    public event Action<Tile>? OnTileSelected;
+
     /// <summary>The board shakes after a refused pair.</summary>
     public event Action? OnBoardShake;
 
@@ -330,6 +333,7 @@ public sealed partial class BoardManager
         tile.HintActive(false);
         tile.Selected(true);
         if (!selectedTiles.Contains(tile)) selectedTiles.Add(tile);
+        OnTileSelected?.Invoke(tile);
         if (activeTiles.Count < 2) return;
 
         foreach (var c in allCells) c.isWalkable = c.IsEmpty;

@@ -64,6 +64,11 @@ public sealed class GameManager : IMiniGameManager
         round.OnTimerText += t => uiManager?.timerUI?.SetText(t);
         round.OnLevelComplete += LevelComplete;
         round.OnLevelFail += LevelFail;
+        boardManager.OnTileSelected += t => Log.Info($"tile connect: tile {t.cell?.row},{t.cell?.column} selected");
+        boardManager.OnTileConnectEvent += cells => Log.Info(cells.Count > 0
+            ? $"tile connect: pair connects over {cells.Count} cells, line drawn"
+            : "tile connect: pair refused, the board shakes");
+        round.OnHideLine += () => Log.Info($"tile connect: pair removed, {boardManager.TileCount} tiles left");
         boardManager.otherSprites = () =>
         {
             var sets = TileInfoManager.Get();
@@ -124,7 +129,17 @@ public sealed class GameManager : IMiniGameManager
 
     public void ResetGamePlay() => round.ResetGamePlay();
 
-    protected override void Update() => round.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+    bool _panelLogged;
+
+    protected override void Update()
+    {
+        round.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        if (!_panelLogged && isGameOver && MiniGameController.Instance?.gameEndMenu is { IsRevealed: true })
+        {
+            _panelLogged = true;
+            Log.Info($"tile connect: end panel shown ({(boardManager.TileCount == 0 ? "complete" : "failed")})");
+        }
+    }
 
     void DrawConnection(List<Cell> cells) => drawManager?.DrawPath(GetCellTransforms(cells));
 
