@@ -240,3 +240,29 @@ public class BoardTests
         }
     }
 }
+
+public class DealTests
+{
+    [Fact]
+    public void A_deal_the_solver_cannot_clear_is_dealt_again_and_after_the_bound_the_last_one_is_played()
+    {
+        using var log = new LogRecorder();
+        GameRandom.Seed(2);
+        var b = TcBoards.Empty(4, 4);
+        var seen = new List<int[,]>();
+        b.canClear = g => { seen.Add(g); return seen.Count == 4; };
+        Assert.True(b.GenerateBoardTiles(TcBoards.Pictures(24)));
+        Assert.Equal(4, seen.Count);
+        Assert.True(log.Has("info", "dealt 4x4 again 3 time(s)"));
+        // The tiles on the board are the fourth deal.
+        Assert.Equal(seen[3], b.TypeGrid());
+
+        var never = TcBoards.Empty(4, 4);
+        int tries = 0;
+        never.canClear = _ => { tries++; return false; };
+        Assert.True(never.GenerateBoardTiles(TcBoards.Pictures(24)));
+        Assert.Equal(BoardManager.MaxDeals, tries);
+        Assert.Equal(16, never.TileCount);
+        Assert.True(log.Has("warn", "no clearable deal"));
+    }
+}

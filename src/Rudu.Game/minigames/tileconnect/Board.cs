@@ -171,6 +171,9 @@ public sealed partial class BoardManager
     /// <summary>The board shakes after a refused pair.</summary>
     public event Action? OnBoardShake;
 
+    /// <summary>Whether a dealt board can be cleared (the solver; tests replace it).</summary>
+    public Func<int[,], bool> canClear = TileConnectSolver.CanClear;
+
     public List<Sprite> sprites = new();
     public List<Tile> allTiles = new();
     public int TileCount => allTiles.Count;
@@ -268,7 +271,7 @@ public sealed partial class BoardManager
 
             var types = TypeGrid();
             foreach (var (a, b, type) in pairs) { types[a.row, a.column] = type; types[b.row, b.column] = type; }
-            if (TileConnectSolver.CanClear(types))
+            if (canClear(types))
             {
                 if (attempt > 1) Log.Info($"tile connect: dealt {width}x{height} again {attempt - 1} time(s) until it can be cleared");
                 break;
