@@ -127,6 +127,7 @@ public sealed class TileConnectWindowTests
         // Canvas pixels per world unit: the board is columns x 10 + 20 units across 1080 pixels; the plate is 9.9 tall.
         float ppu = 1080f / (columns * 10 + 20);
         _plateInset = (int)(9.9f * ppu * 0.40f / 2f);
+        _unit = ppu / 2f;
         WaitForTiles(g, tiles, "01-board");
 
         // A refused pair: two different pictures.
@@ -135,7 +136,15 @@ public sealed class TileConnectWindowTests
         Select(g, a0);
         Select(g, b0);
         Assert.True(g.WaitFor("pair refused, the board shakes", 5), "the refused pair did not shake the board");
-        g.Shot("02-refused");
+        // Both tiles are let go: no selection glow left round them.
+        var released = Stopwatch.StartNew();
+        bool glowGone = false;
+        while (!glowGone && released.Elapsed.TotalSeconds < 5)
+        {
+            var shot = Screenshot.Load(g.Shot("02-refused"));
+            glowGone = Glow(shot, a0) == 0 && Glow(shot, b0) == 0;
+        }
+        Assert.True(glowGone, "the refused tiles kept their selection glow");
 
         // Connect pairs until the board is empty; the first one is photographed with its line.
         var left = tiles.ToList();
@@ -152,11 +161,13 @@ public sealed class TileConnectWindowTests
             Select(g, b);
             if (!lineSeen)
             {
+                // Caught before the pair goes (0.3 s): the line and the selection glow on the first tile.
                 var shot = Screenshot.Load(g.Shot("03-line"));
                 int green = shot.Count(0, 0, shot.Width, shot.Height, LineColour, 40);
                 _out.WriteLine($"green line pixels: {green}");
+                Assert.True(g.WaitFor("line drawn", 5), "the pair was not connected");
                 lineSeen = green > 30;
-                Assert.True(g.Log().Contains("line drawn"), "the pair was not connected");
+                if (lineSeen) Assert.True(Glow(shot, a) > 20, "the first tile of the pair shows no selection glow");
             }
             removed++;
             Assert.True(WaitForCount(g, "pair removed", removed, 5), "the pair was not removed");
@@ -191,6 +202,19 @@ public sealed class TileConnectWindowTests
             covered = changed > all / 2;
         }
         Assert.True(covered, "the end panel did not cover the board");
+    }
+
+    static readonly (byte, byte, byte) GlowColour = (247, 216, 62);
+
+    /// <summary>Window pixels per world unit of the board on screen.</summary>
+    static float _unit;
+
+    /// <summary>Pixels of the selection glow in the bands just left and right of a tile's plate (outside any picture).</summary>
+    static int Glow(Screenshot s, TileMark t)
+    {
+        int x = (int)(t.X / 2), y = (int)(t.Y / 2);
+        int inner = (int)(4.75f * _unit), outer = (int)(5.4f * _unit), half = (int)(3.5f * _unit);
+        return s.Count(x + inner, y - half, x + outer, y + half, GlowColour, 40) + s.Count(x - outer, y - half, x - inner, y + half, GlowColour, 40);
     }
 
     /// <summary>Clicks a tile and waits for the game to report it selected (a second press in the same frame would be lost).</summary>
