@@ -2,5 +2,6 @@ using BenchmarkDotNet.Running;
 using Rudu.Benchmarks;
 
 if (args.Length > 0 && args[0] == "match") return MatchTimings.Run(args);
+if (args.Length > 0 && args[0] == "watersort") return WaterSortTimings.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -18,6 +18,27 @@ internal static class WaterSortArt
         emit("water_sort/tube_glass", W, H, Glass);
         emit("water_sort/cap", 76, 40, Cap);
         emit("water_sort/body", 8, 8, c => c.Clear(SKColors.White));
+        emit("water_sort/background", 540, 960, Background);
+    }
+
+    /// <summary>Deep blue, lighter at the top, with a few faint bubbles rising.</summary>
+    static void Background(SKCanvas c)
+    {
+        var r = new SKRect(0, 0, 540, 960);
+        c.DrawRect(r, P.Gradient(r, P.Hex("#2C4596"), P.Hex("#121A45")));
+        using var glow = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(270, 380), 420, new[] { new SKColor(120, 170, 255, 60), new SKColor(120, 170, 255, 0) }, SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(r, glow);
+        var rng = new Random(7);
+        for (int i = 0; i < 38; i++)
+        {
+            float x = (float)rng.NextDouble() * 540, y = (float)rng.NextDouble() * 960, rad = 4 + (float)rng.NextDouble() * 16;
+            c.DrawCircle(x, y, rad, P.Stroke(new SKColor(255, 255, 255, (byte)(18 + rng.Next(22))), 2));
+            c.DrawCircle(x - rad * 0.35f, y - rad * 0.35f, rad * 0.22f, P.Fill(new SKColor(255, 255, 255, 30)));
+        }
     }
 
     static SKRect Outline => new(Wall / 2 + 2, 14, W - Wall / 2 - 2, H - 6);

@@ -87,6 +87,7 @@ public sealed class LobbyManager : Component
         MiniGames.MiniGameController.gameHubMenuActive = false;
         PlayerRepository.Instance?.OnLoadData();
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
+        Tweens.DelayedCall(0.3f, LogTabPoints).SetTarget(this); // once the bar has its layout
 
         // A saved match resumed from here passes through the game-start interstitial like a new one.
         var before = GameplaySaveManager.StartMatch;
@@ -169,6 +170,14 @@ public sealed class LobbyManager : Component
 
     /// <summary>The hub's back button: the home panel returns at once and the hub fades out; the bar keeps the GameHub tab.</summary>
     public void OnGameHubToLobbyBackEvent() => GameHubMenuShow(false);
+
+    /// <summary>Where the tab buttons sit on the canvas, for testers driving the window.</summary>
+    void LogTabPoints()
+    {
+        if (!IsAlive || navSystemController == null) return;
+        Log.Info("lobby: tabs " + string.Join("; ", navSystemController.buttons.Where(b => b != null)
+            .Select(b => MiniGames.TapPoints.At(b.buttonType.ToString(), b.transform))));
+    }
 
     /// <summary>True fades the home panel in over 0.3 s, false out over 0.2 s.</summary>
     public void MainMenuShow(bool active)

@@ -48,20 +48,22 @@ public static class MiniGameCatalogue
     public const string TileConnect = "tile_connect";
     public const string DropBalls = "drop_balls";
 
-    /// <summary>Fresh entries (the controller keeps its own list).</summary>
-    public static List<MiniGameInfo> Create() => new()
+    /// <summary>Fresh entries with their icons (the controller keeps its own list).</summary>
+    public static List<MiniGameInfo> Create() => Entries(withIcons: true);
+
+    static List<MiniGameInfo> Entries(bool withIcons) => new()
     {
-        Entry("Tile Match", TileMatch, "TileMatch"),
-        Entry("Water Sort", WaterSort, "WaterSort"),
-        Entry("Tile Connect", TileConnect, "TileConnect"),
-        Entry("Drop Balls", DropBalls, "DropBalls"),
+        Entry("Tile Match", TileMatch, "TileMatch", withIcons),
+        Entry("Water Sort", WaterSort, "WaterSort", withIcons),
+        Entry("Tile Connect", TileConnect, "TileConnect", withIcons),
+        Entry("Drop Balls", DropBalls, "DropBalls", withIcons),
     };
 
-    static MiniGameInfo Entry(string name, string key, string scene) =>
-        new() { gameName = name, gameKey = key, sceneName = scene, icon = MiniGameArt.Icon(key) };
+    static MiniGameInfo Entry(string name, string key, string scene, bool withIcon) =>
+        new() { gameName = name, gameKey = key, sceneName = scene, icon = withIcon ? MiniGameArt.Icon(key) : null };
 
     /// <summary>The scene name of a game key, or null for an unknown key.</summary>
-    public static string? SceneNameOf(string gameKey) => Create().FirstOrDefault(i => i.gameKey == gameKey)?.sceneName;
+    public static string? SceneNameOf(string gameKey) => Entries(withIcons: false).FirstOrDefault(i => i.gameKey == gameKey)?.sceneName;
 }
 
 /// <summary>Finds every <see cref="IMiniGameScene"/> of the game's assembly and adds its builder to the app's content scenes.</summary>
@@ -69,7 +71,6 @@ public static class MiniGameScenes
 {
     public static void RegisterInto(IDictionary<string, Action<Scene>> scenes)
     {
-        var catalogue = MiniGameCatalogue.Create();
         foreach (var type in typeof(MiniGameScenes).Assembly.GetTypes())
         {
             if (type.IsAbstract || type.IsInterface || !typeof(IMiniGameScene).IsAssignableFrom(type)) continue;
@@ -79,13 +80,13 @@ public static class MiniGameScenes
                 continue;
             }
             var game = (IMiniGameScene)Activator.CreateInstance(type)!;
-            var info = catalogue.FirstOrDefault(i => i.gameKey == game.GameKey);
-            if (info == null)
+            var sceneName = MiniGameCatalogue.SceneNameOf(game.GameKey);
+            if (sceneName == null)
             {
                 Log.Warn($"mini-game scene {type.Name} names the unknown game '{game.GameKey}'; not registered");
                 continue;
             }
-            scenes[info.sceneName] = game.Build;
+            scenes[sceneName] = game.Build;
         }
     }
 }

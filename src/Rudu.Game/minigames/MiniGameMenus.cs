@@ -102,7 +102,10 @@ namespace Rudu.Game.MiniGames
             if (statusText != null)
             {
                 statusText.text = ComingSoon;
-                statusText.gameObject.SetActive(!info.IsAvailable);
+                // The label sits on a pill of its own when the card has one.
+                var holder = statusText.gameObject.Parent is { name: "StatusPill" } pill ? pill : statusText.gameObject;
+                holder.SetActive(!info.IsAvailable);
+                statusText.gameObject.SetActive(true);
             }
         }
     }
@@ -115,6 +118,20 @@ namespace Rudu.Game.MiniGames
         public event Action? OnBackButtonEvent;
 
         protected override void Awake() => Hide(0.2f);
+
+        public override Tween? Show(float duration)
+        {
+            var t = base.Show(duration);
+            Tweens.DelayedCall(MathF.Max(0f, duration), () =>
+            {
+                if (!IsAlive || !isShow) return;
+                var parts = gameButtons.Where(b => b != null && b.gameObject.activeInHierarchy)
+                    .Select(b => TapPoints.At(b.gameInfo?.gameName ?? b.name, b.transform) + (b.button is { interactable: false } ? " (disabled)" : ""))
+                    .Append(TapPoints.At("back", backButton?.transform));
+                Log.Info("hub: open; " + string.Join("; ", parts));
+            }).SetTarget(this);
+            return t;
+        }
 
         protected override void Start()
         {
@@ -171,6 +188,7 @@ namespace Rudu.Game.MiniGames
                 canvasGroup.blocksRaycasts = true;
             }
             currencyHolder?.OnCurrencyUpdate(CurrencyType.NONE, 0, 0, false);
+            Log.Info($"mini-game: bar shows {levelText?.text}; {TapPoints.At("back", backButton?.transform)}; {TapPoints.At("reload", reloadButton?.transform)}");
         }
 
         public void Hide()
@@ -249,6 +267,7 @@ namespace Rudu.Game.MiniGames
         void Reveal(bool isComplete)
         {
             IsRevealed = true;
+            Log.Info($"mini-game: end panel revealed ({(isComplete ? "complete" : "fail")})");
             levelCompleteHolder?.SetActive(isComplete);
             levelFailHolder?.SetActive(!isComplete);
             base.Show(0.3f);
@@ -276,7 +295,8 @@ namespace Rudu.Game.MiniGames
                 if (retryButton != null)
                 {
                     retryButton.interactable = true;
-                    retryButton.transform.DOScale(1f, 0.2f).SetDelay(0.7f).SetEase(Ease.OutBack);
+                    retryButton.transform.DOScale(1f, 0.2f).SetDelay(0.7f).SetEase(Ease.OutBack)
+                        .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("RETRY", retryButton.transform) + " ready"));
                 }
             }
         }
@@ -316,7 +336,8 @@ namespace Rudu.Game.MiniGames
             if (nextButton == null) return;
             nextButton.interactable = true;
             nextButton.transform.DOKill();
-            nextButton.transform.DOScale(1f, 0.2f).SetDelay(delay).SetEase(Ease.OutBack);
+            nextButton.transform.DOScale(1f, 0.2f).SetDelay(delay).SetEase(Ease.OutBack)
+                .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("NEXT", nextButton.transform) + " ready"));
         }
 
         void OnButtonPress(bool isNext)

@@ -44,6 +44,7 @@ public sealed class MiniGameRewardProgress : Component
     static MiniGameRewardProgress() => StaticReset.Register(() => RewardedAd = DefaultRewardedAd);
 
     bool _loadedOnce;
+    bool isShowing => progressAction != null;
 
     protected override bool WantsUpdate => false;
 
@@ -147,6 +148,7 @@ public sealed class MiniGameRewardProgress : Component
     void SetLabel()
     {
         if (progressText != null) progressText.text = $"{Text(currentProgress)}/{Text(maxProgress)}";
+        if (isShowing) Log.Info($"reward: {gameKey} bar {Text(currentProgress)}/{Text(maxProgress)}");
     }
 
     static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -184,6 +186,7 @@ public sealed class MiniGameRewardProgress : Component
     void TakeInput()
     {
         if (rewardMenu != null) rewardMenu.blocksRaycasts = true;
+        Log.Info($"reward: gift open; {TapPoints.At(MiniGameViews.Collect2xLabel, collect2xButton?.transform)}; {TapPoints.At(MiniGameViews.CollectLabel, collectButton?.transform)}");
     }
 
     public void OnCollectButtonClick(bool is2x)

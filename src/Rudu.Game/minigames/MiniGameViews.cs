@@ -219,21 +219,23 @@ public static class MiniGameViews
         menu.alpha = 0;
         menu.interactable = false;
         menu.blocksRaycasts = false;
-        var shade = Ui.Backdrop(menuRt.gameObject, "GiftBackdrop");
-        shade.color = UiColors.Night.WithAlpha(0.6f);
-        var badge = Ui.Image(menuRt.gameObject, "AmountBadge", "slider_track", new Vector2(300, 110), UiColors.IndigoDeep, 55);
-        badge.rectTransform!.anchoredPosition = new Vector2(0, -120);
+        // A plate under the amount and the buttons, over the bar and Next; the gift above it stays bright.
+        var plate = Ui.Image(menuRt.gameObject, "GiftPlate", "rounded_square", new Vector2(780, 460), UiColors.IndigoDeep.WithAlpha(0.94f), 48);
+        plate.color = UiColors.IndigoDeep.WithAlpha(0.94f);
+        plate.rectTransform!.anchoredPosition = new Vector2(0, -300);
+        var badge = Ui.Image(menuRt.gameObject, "AmountBadge", "slider_track", new Vector2(300, 110), UiColors.Night, 55);
+        badge.rectTransform!.anchoredPosition = new Vector2(0, -150);
         var gem = Ui.Image(badge.gameObject, "Gem", "gem", new Vector2(96, 96));
         gem.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(96, 96));
         var amount = Ui.Label(badge.gameObject, "Amount", "10", 64f, Color.White, TextAnchor.MiddleCenter, bold: true);
         amount.rectTransform!.Stretch(100, 0, 20, 6);
         var x2 = Ui.Button(menuRt.gameObject, "Collect2x", Collect2xLabel, new Vector2(460, 140), null, "button_green", 56f);
-        x2.rectTransform!.anchoredPosition = new Vector2(0, -300);
+        x2.rectTransform!.anchoredPosition = new Vector2(0, -310);
         var play = Ui.Image(x2.gameObject, "AdIcon", "play", new Vector2(60, 60), Color.White, 30);
         play.raycastTarget = false;
         play.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50, 4), new Vector2(60, 60));
         var collect = Ui.Button(menuRt.gameObject, "Collect", CollectLabel, new Vector2(360, 120), null, "button_blue", 48f);
-        collect.rectTransform!.anchoredPosition = new Vector2(0, -470);
+        collect.rectTransform!.anchoredPosition = new Vector2(0, -450);
 
         var counters = Ui.Create("GemCounter", menuRoot);
         counters.anchorMin = new Vector2(0, 1);
@@ -307,14 +309,18 @@ public static class MiniGameViews
         var b = card.gameObject.AddComponent<Button>();
         b.targetGraphic = card;
         card.gameObject.AddComponent<ButtonEffect>().downScale = 0.95f;
-        var icon = Ui.Image(card.gameObject, "Icon", null, new Vector2(300, 300), Color.White, 40f);
+        var icon = Ui.Image(card.gameObject, "Icon", null, new Vector2(280, 280), Color.White, 40f);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        icon.rectTransform!.anchoredPosition = new Vector2(0, 60);
+        icon.rectTransform!.anchoredPosition = new Vector2(0, 70);
         var name = Ui.Label(card.gameObject, "Name", "", 54f, UiColors.Ink, TextAnchor.MiddleCenter, new Vector2(420, 70), bold: true);
-        name.rectTransform!.anchoredPosition = new Vector2(0, -145);
-        var soon = Ui.Label(card.gameObject, "Status", MiniGameButton.ComingSoon, 38f, UiColors.Muted, TextAnchor.MiddleCenter, new Vector2(420, 50));
-        soon.rectTransform!.anchoredPosition = new Vector2(0, -200);
+        name.rectTransform!.anchoredPosition = new Vector2(0, -118);
+        // A game still to come: a small dark pill under its name.
+        var pill = Ui.Image(card.gameObject, "StatusPill", "slider_track", new Vector2(290, 56), UiColors.IndigoDeep, 28);
+        pill.raycastTarget = false;
+        pill.rectTransform!.anchoredPosition = new Vector2(0, -185);
+        var soon = Ui.Label(pill.gameObject, "Status", MiniGameButton.ComingSoon, 34f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        soon.rectTransform!.Stretch(8, 2, 8, 4);
         var mb = card.gameObject.AddComponent<MiniGameButton>();
         mb.button = b;
         mb.iconImage = icon;
@@ -322,6 +328,20 @@ public static class MiniGameViews
         mb.statusText = soon;
         return mb;
     }
+}
+
+/// <summary>Where things sit on the canvas, written to the log for testers driving the window.</summary>
+public static class TapPoints
+{
+    public static string At(string name, Transform? t)
+    {
+        if (t is not RectTransform rt) return name + " at ?";
+        var c = rt.GetCanvasCenter();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} at {c.X:0},{c.Y:0}");
+    }
+
+    public static string At(string name, Vector2 canvas) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} at {canvas.X:0},{canvas.Y:0}");
 }
 
 /// <summary>Escape while a game's bar is shown and nothing lies over it: the bar's back button.</summary>

@@ -75,6 +75,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_by_prefix_removes_only_those_keys_of_every_type_and_an_empty_prefix_is_refused()
+    {
+        Preferences.SetInt("game_a_level", 3);
+        Preferences.SetString("game_a_name", "x");
+        Preferences.SetFloat("game_ab_speed", 1f);
+        Preferences.SetInt("sound", 1);
+        Assert.Throws<ArgumentException>(() => Preferences.DeleteKeysWithPrefix(""));
+        Assert.Equal(2, Preferences.DeleteKeysWithPrefix("game_a_"));
+        Preferences.Reset(_box.Folder);
+        Assert.False(Preferences.HasKey("game_a_level"));
+        Assert.False(Preferences.HasKey("game_a_name"));
+        Assert.True(Preferences.HasKey("game_ab_speed"));
+        Assert.Equal(1, Preferences.GetInt("sound"));
+        Assert.Equal(0, Preferences.DeleteKeysWithPrefix("nothing_"));
+    }
+
+    [Fact]
     public void A_corrupt_file_with_a_good_backup_loads_the_backup_and_keeps_the_corrupt_file()
     {
         Preferences.SetInt("level", 4);

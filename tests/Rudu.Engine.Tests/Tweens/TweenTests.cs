@@ -225,6 +225,29 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Kill_where_stops_only_the_picked_tweens_also_in_their_delay_and_completes_finite_ones_when_asked()
+    {
+        var keep = NewTransform("keep");
+        var child = new GameObject("child", new GameObject("root")).transform;
+        int kept = 0, completed = 0;
+        keep.DOMoveX(1f, 1f).OnComplete(() => kept++);
+        var idle = Tweens.DelayedCall(0.2f, () => kept++); // no target: never picked
+        child.DOMoveX(5f, 1f).SetDelay(2f).OnComplete(() => completed++);
+        child.DOScale(2f, 0.5f).SetLoops(-1);
+        _host.RunFrames(3);
+
+        int n = Tweens.KillWhere(t => t.TargetObject?.Parent?.name == "root", complete: true);
+
+        Assert.Equal(2, n);
+        Assert.Equal(1, completed);          // the finite one completed first, although it was still waiting
+        Assert.Equal(5f, child.position.X);
+        Assert.False(Tweens.IsTweening(child));
+        _host.RunSeconds(1.2f);
+        Assert.Equal(2, kept);               // the others played on
+        Assert.False(idle.IsActive());
+    }
+
+    [Fact]
     public void Complete_all_fires_each_finite_completion_once_and_skips_endless_loops()
     {
         var tr = NewTransform();

@@ -43,7 +43,7 @@ public sealed class HubAndHelpersTests : IDisposable
         var opened = new List<MiniGameInfo>();
         slot.Setup(new MiniGameInfo { gameName = "Nowhere", gameKey = "nowhere", sceneName = "NoSuchScene" }, opened.Add);
         Assert.False(slot.button!.interactable);
-        Assert.True(slot.statusText!.gameObject.activeSelf);
+        Assert.True(slot.statusText!.gameObject.activeInHierarchy);
         Assert.Equal(MiniGameButton.ComingSoon, slot.statusText.text);
 
         Host.Click("TabGameHub");
@@ -51,7 +51,7 @@ public sealed class HubAndHelpersTests : IDisposable
         var probe = MiniGameHost.Info(MiniGameHost.ProbeKey);
         slot.Setup(probe, info => MiniGameHost.Controller.OpenGame(info));
         Assert.True(slot.button.interactable);
-        Assert.False(slot.statusText.gameObject.activeSelf);
+        Assert.False(slot.statusText.gameObject.activeInHierarchy);
         Host.Click(slot.button.rectTransform!.GetCanvasCenter());
         Host.RunUntil(() => ProbeGameManager.Instance is { LevelAtStart: >= 0 }, 5f, "the probe game");
         Assert.Same(probe, MiniGameHost.Controller.currentMiniGameInfo);

@@ -97,6 +97,30 @@ public sealed class RewardProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_gift_collected_offline_pays_keeps_the_level_and_Next_comes_back_with_the_connection()
+    {
+        Save(new() { [MiniGameHost.ProbeKey] = 9 });
+        var m = Win(_g.Open());
+        WaitForGiftButtons();
+        GameplayHelper.Instance!.internetCheckActive = false; // the panel alone, without the watchdog's dialog
+        MiniGameHost.SetOnline(false);
+        int before = Gems;
+        Host.Click(Bar.collectButton!.rectTransform!.GetCanvasCenter());
+        Host.RunSeconds(3f);
+        Assert.Equal(before + 10, Gems);
+        Assert.Same(m, ProbeGameManager.Instance);              // the automatic Next could not go on
+        Assert.Equal((0, 1), (m.GameLevel, m.IncrementalGameLevel));
+        Assert.True(End.isShow && End.IsWaitingForConnection);
+        Assert.Equal(0, Saved()[MiniGameHost.ProbeKey]);
+        MiniGameHost.SetOnline(true);
+        Host.RunUntil(() => End.nextButton!.interactable && End.nextButton.transform.localScale.X >= 0.99f, 3f, "Next");
+        Host.Click(End.nextButton!.rectTransform!.GetCanvasCenter());
+        var next = _g.WaitForLevel(m);
+        Assert.Equal((1, 2), (next.GameLevel, next.IncrementalGameLevel));
+        Assert.Equal(before + 10, Gems); // paid once
+    }
+
+    [Fact]
     public void A_corrupt_progress_file_keeps_the_other_games_steps_from_the_backup()
     {
         Save(new() { [MiniGameHost.OtherKey] = 5, [MiniGameHost.ProbeKey] = 2 });
