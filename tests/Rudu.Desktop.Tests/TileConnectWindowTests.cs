@@ -17,10 +17,6 @@ public sealed class TileConnectWindowTests
 
     public TileConnectWindowTests(ITestOutputHelper output) { _out = output; }
 
-    // Canvas points (1080x1920) of the lobby's GAMES tab and of the hub's third card (tile connect).
-    static readonly (float X, float Y) GamesTab = (766, 1816);
-    static readonly (float X, float Y) TileConnectCard = (305, 1320);
-
     static readonly (byte, byte, byte) LineColour = (51, 230, 77);
 
     sealed record TileMark(int Row, int Column, int Type, float X, float Y);
@@ -47,45 +43,17 @@ public sealed class TileConnectWindowTests
         return g;
     }
 
-    /// <summary>Opens tile connect from the lobby by clicks; returns the board the game logged.</summary>
+    /// <summary>Opens tile connect from the lobby by clicks at the points the lobby and the hub log; returns the board the game logged.</summary>
     (int columns, int rows, string timer, List<TileMark> tiles) OpenTileConnect(InteractiveGame g)
     {
-        Assert.True(g.WaitFor("lobby shown", 90), "the lobby never showed");
-        // The tab bar stands higher while the banner ad shows: click the GAMES tab where it is until the hub is up.
-        var sw = Stopwatch.StartNew();
-        bool hub = false;
-        while (!hub && sw.Elapsed.TotalSeconds < 30)
-        {
-            var shot = Screenshot.Load(g.Shot("00-lobby"));
-            if (HubShown(shot)) { hub = true; break; }
-            g.Click(GamesTab.X, BannerShown(shot) ? GamesTabOverBanner : GamesTab.Y);
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 1.5 && !HubShown(Screenshot.Load(g.Shot("00-hub")))) { }
-        }
-        Assert.True(hub || HubShown(Screenshot.Load(g.Shot("00-hub"))), "the game hub never showed");
+        g.Click(LobbyLog.WaitPoint(g.Log, "lobby: tabs", "GameHub", 90));
+        g.Click(LobbyLog.WaitPoint(g.Log, "hub: open", "Tile Connect", 20));
         g.Shot("00-hub");
-        g.Click(TileConnectCard);
         Assert.True(g.WaitFor("mini-game: opening Tile Connect", 10), "the tile connect card did not open the game");
         Assert.True(g.WaitFor(" timer ", 20), "the board was never dealt");
         var board = ReadBoard(g.Log());
         Assert.NotNull(board);
         return board!.Value;
-    }
-
-    const float GamesTabOverBanner = 1660;
-
-    // The hub's tile connect card is a white plate where the lobby has its blue computer button.
-    static bool HubShown(Screenshot s)
-    {
-        var p = s.At(152, 740);
-        return p.R > 225 && p.G > 225 && p.B > 225;
-    }
-
-    // The banner ad's gold top edge along the bottom of the window.
-    static bool BannerShown(Screenshot s)
-    {
-        var p = s.At(270, 886);
-        return p.R > 230 && p.G > 160 && p.G < 225 && p.B < 100;
     }
 
     /// <summary>Waits (bounded) until the tile plates show at every logged tile point.</summary>
@@ -187,7 +155,7 @@ public sealed class TileConnectWindowTests
             left.Remove(b);
         }
         Assert.True(lineSeen, "no screenshot caught the connection line");
-        Assert.True(g.WaitFor("end panel shown (complete)", 10), "the end panel never showed");
+        Assert.True(g.WaitFor("mini-game: end panel revealed (complete)", 10), "the end panel never showed");
         // It fades and slides in over the empty board: wait (bounded) until it covers the middle of the window.
         var shown = Stopwatch.StartNew();
         bool covered = false;

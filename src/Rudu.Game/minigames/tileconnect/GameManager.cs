@@ -129,17 +129,7 @@ public sealed class GameManager : IMiniGameManager
 
     public void ResetGamePlay() => round.ResetGamePlay();
 
-    bool _panelLogged;
-
-    protected override void Update()
-    {
-        round.Tick(Time.deltaTime, Time.unscaledDeltaTime);
-        if (!_panelLogged && isGameOver && MiniGameController.Instance?.gameEndMenu is { IsRevealed: true })
-        {
-            _panelLogged = true;
-            Log.Info($"tile connect: end panel shown ({(boardManager.TileCount == 0 ? "complete" : "failed")})");
-        }
-    }
+    protected override void Update() => round.Tick(Time.deltaTime, Time.unscaledDeltaTime);
 
     void DrawConnection(List<Cell> cells) => drawManager?.DrawPath(GetCellTransforms(cells));
 
