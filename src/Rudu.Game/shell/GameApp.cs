@@ -40,6 +40,7 @@ public static class GameApp
         Lobby.ShellPopups.Configure(options); // --show-popup profile|settings|rateus (tester)
         Lobby.SetUpTester.Configure(options); // --open-setup computer,4,GREEN,QUICK (tester)
         MiniGames.WaterSort.GameManager.Configure(options); // --slow-pour (tester)
+        MiniGames.TileConnect.TileConnectTester.Configure(options); // --tile-connect-size 5x8 (tester)
         runtime.Scenes.Register(ShellScene, BuildShell);
         foreach (var (name, builder) in ContentScenes) runtime.Scenes.Register(name, builder);
         _uiGallery = options.Extra.ContainsKey(UiGalleryFlag);
