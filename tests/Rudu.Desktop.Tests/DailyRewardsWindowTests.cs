@@ -106,11 +106,11 @@ public class DailyRewardsWindowTests
             g.Key("Escape");
 
             var lobby = g.Shot("spin-badge");
-            g.Click(980, 1810); // the SPIN tab
+            g.Click(LobbyLog.WaitPoint(g.Log, "lobby: tabs", "Other")); // the SPIN tab, where the lobby says it is
             Mark(g, "wheel: screen shown, free spin", 10);
             var ready = ShootUntil(g, "wheel-free", s => s.Count(420, 780, 540, 960, SpinTab, 50) > 1500);
             int tabBefore = ready.Count(420, 780, 540, 960, SpinTab, 50);
-            g.Click(540, 1488); // FREE SPIN
+            g.Click(LobbyLog.WaitPoint(g.Log, "wheel: screen shown", "Spin")); // FREE SPIN, where the screen says it is
             Mark(g, "wheel: spin started", 10);
             var spin = Stopwatch.StartNew();
             var turning = ShootUntil(g, "wheel-turning", s => s.Count(420, 780, 540, 960, SpinTab, 50) < tabBefore / 4);

@@ -18,7 +18,6 @@ public sealed class ShopWindowTests : IDisposable
     public void Dispose() => _game?.Dispose();
 
     // Fixed places of the lobby (canvas pixels): the Shop tab while Home is selected, and the settings button.
-    static readonly (float X, float Y) ShopTab = (104, 1815);
     static readonly (float X, float Y) SettingsButton = (990, 268);
 
     static readonly (byte, byte, byte) BadgeRed = (240, 68, 58);
@@ -77,10 +76,12 @@ public sealed class ShopWindowTests : IDisposable
         var g = _game;
 
         LobbyLog.WaitFor(g.Log, "lobby shown", 60);
-        // The Shop tab's badge: a red disc at its top-right corner.
-        WaitShot("lobby-badge", s => s.Count(60, 874, 84, 898, BadgeRed, 60) > 60);
+        // The Shop tab (where the lobby says it is) and its badge: a red disc at its top-right corner.
+        var shopTab = LobbyLog.WaitPoint(g.Log, "lobby: tabs", "Shop");
+        int bx = (int)(shopTab.X / 2), by = (int)(shopTab.Y / 2);
+        WaitShot("lobby-badge", s => s.Count(bx - 5, by - 32, bx + 19, by - 8, BadgeRed, 60) > 60);
 
-        g.Click(ShopTab);
+        g.Click(shopTab);
         var free = LobbyLog.WaitPoint(g.Log, "shop: shown", "lv_coin_rv_pack_1");
         var sack = LobbyLog.WaitPoint(g.Log, "shop: shown", "lv_coin_gems_pack_2");
         var chest = LobbyLog.WaitPoint(g.Log, "shop: shown", "lv_coin_rv_pack_3");
