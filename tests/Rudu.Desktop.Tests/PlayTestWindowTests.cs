@@ -92,10 +92,18 @@ public sealed class PlayTestWindowTests : IDisposable
         _game.Click(LobbyLog.WaitPoint(LogText, "lobby: play", "PVP"));
         WaitFor("set-up: PVP open", 15);
         var field = LobbyLog.WaitPoint(LogText, "set-up: PVP open", "RED name");
-        _game.Click(field);
-        _game.Type("Ann");
         int fx = (int)field.X / 2, fy = (int)field.Y / 2;
-        var typed = ShotUntil("focused-field", s => Contrast(s.At(fx + 40, fy - 18), (255, 255, 255)) > 1.05, 10);
+        // The popup slides in: press the field until its plate takes the focused tint, then type.
+        static bool Focused(Screenshot s, int x, int y) => s.At(x + 60, y - 15) is var c && c.R < 240 && c.R > 150 && Math.Abs(c.R - c.B) < 12;
+        for (int i = 0; i < 6; i++)
+        {
+            _game.Click(field);
+            if (Focused(ShotUntil($"focus-{i}", s => Focused(s, fx, fy), 2), fx, fy)) break;
+        }
+        _game.Type("Ann");
+        // The typed text shows: dark pixels on the plate.
+        var typed = ShotUntil("focused-field", s => Enumerable.Range(-40, 60).Any(dx => Luminance(s.At(fx + dx, fy)) < 0.1), 10);
+        Assert.True(Focused(typed, fx, fy), "the name field never took the focus");
         // The plate's colour is the commonest in the field's rectangle; the text is the colour farthest from it.
         var counts = new Dictionary<(byte, byte, byte), int>();
         for (int y = fy - 20; y <= fy + 20; y++)
@@ -191,8 +199,9 @@ public sealed class PlayTestWindowTests : IDisposable
         _game = InteractiveGame.Start("playtest-link", _out, env, "--seed", "8", "--show-popup", "settings");
         if (_game == null) return;
         WaitFor("lobby shown", 60);
-        // The settings popup's About Us button, once the popup stands (its blue shows there).
-        const int ax = 336, ay = 1122;
+        // The settings popup's About Us button, where the popup says it is once it stands (its blue shows there).
+        var about = LobbyLog.WaitPoint(LogText, "settings: lobby buttons", "AboutUs");
+        int ax = (int)about.X, ay = (int)about.Y;
         ShotUntil("settings", s => s.At(ax / 2, ay / 2) is var c && c.B > 180 && c.R < 120, 10);
         _game.Click(ax, ay);
         WaitFor("link: not opened, shown to the player", 20);

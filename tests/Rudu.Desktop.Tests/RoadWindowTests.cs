@@ -158,7 +158,24 @@ public sealed class RoadWindowTests : IDisposable
         string pay = prize ? "Collect" : "Refund";
         _out.WriteLine($"online: the result offers {pay}");
         int collect = g.Mark();
-        g.Tap(g.Point(mark, "result: buttons ready", pay));
+        // An early end (the person done while others play on) can be followed at once by the match's own end, which
+        // opens the screen again: tap once no new opening has come for a moment, and again if that tap fell into one.
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            int opened = Regex.Matches(g.Since(mark), "result: buttons ready").Count;
+            var quiet = Stopwatch.StartNew();
+            while (quiet.Elapsed.TotalSeconds < 1.5)
+            {
+                Thread.Sleep(100);
+                int now = Regex.Matches(g.Since(mark), "result: buttons ready").Count;
+                if (now != opened) { opened = now; quiet.Restart(); }
+            }
+            int tap = g.Mark();
+            g.Tap(g.Point(mark, "result: buttons ready", pay));
+            var answered = Stopwatch.StartNew();
+            while (answered.Elapsed.TotalSeconds < 3 && !g.Since(tap).Contains(prize ? "coins credited" : "ads: showing rewarded")) Thread.Sleep(100);
+            if (g.Since(tap).Contains(prize ? "coins credited" : "ads: showing rewarded")) break;
+        }
         if (!prize) g.WaitFor("ads: showing rewarded", collect, 10);
         Thread.Sleep(prize ? 350 : 1600);
         g.Shot("3-online-coins-flying");
