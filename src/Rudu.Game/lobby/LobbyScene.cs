@@ -32,7 +32,9 @@ public static class LobbyScene
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
-            pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
+            pages.Add(type == NavButtonType.Inventory
+                ? Inventory.InventoryScreen.Build(content.gameObject, type)
+                : NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 
         var header = UI.PlayerProfile.Build(root);
