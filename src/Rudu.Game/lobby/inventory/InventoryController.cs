@@ -1,4 +1,6 @@
+using System.Globalization;
 using Rudu.Engine;
+using Rudu.Engine.Tweens;
 using Rudu.Engine.UI;
 using Rudu.Game.InventorySystem;
 
@@ -23,8 +25,6 @@ public sealed class InventoryController : Component
     bool _subscribed;
     Func<bool>? _back;
 
-    protected override bool WantsUpdate => false;
-
     /// <summary>The download queue has run and the screen has been refreshed after it.</summary>
     public Task? DownloadTask { get; private set; }
 
@@ -45,13 +45,46 @@ public sealed class InventoryController : Component
         InventoryLoader.OnItemDownloaded += OnItemDownloaded;
     }
 
-    protected override void Start() => DownloadTask = Download();
-
-    async Task Download()
+    protected override void Start()
     {
-        try { await InventoryLoader.StartDownloading(); }
-        catch (Exception e) { Log.Error($"inventory: the download queue failed: {e.Message}"); }
-        if (IsAlive) RefreshAvailable();
+        var done = new TaskCompletionSource();
+        DownloadTask = done.Task;
+        StartCoroutine(Download(done));
+    }
+
+    string? _tabPoints;
+
+    /// <summary>Says where the tab bar's Inventory and Home buttons are whenever they move (the banner lifts the bar).</summary>
+    protected override void Update()
+    {
+        var bar = NavSystemController.Instance;
+        if (bar == null || !bar.IsAlive) return;
+        var points = $"tab Inventory at {Center(bar.Get(NavButtonType.Inventory))}; tab Home at {Center(bar.Get(NavButtonType.Home))}";
+        if (points == _tabPoints) return;
+        _tabPoints = points;
+        Log.Info("inventory: " + points);
+    }
+
+    static string Center(Component? c)
+    {
+        if (c?.transform is not RectTransform rt) return "0,0";
+        var p = rt.GetCanvasCenter();
+        return string.Create(CultureInfo.InvariantCulture, $"{p.X:0},{p.Y:0}");
+    }
+
+    /// <summary>
+    /// Once the start-up loader has merged the remote catalogue (which adds the items to download), runs the
+    /// download queue; then every item that has become available gets its card.
+    /// </summary>
+    System.Collections.IEnumerator Download(TaskCompletionSource done)
+    {
+        var loader = Runtime.Current.Scenes.FindObjectOfType<InventoryLoader>();
+        while (loader != null && loader.IsAlive && loader.StartupTask is not { IsCompleted: true }) yield return null;
+        var queue = InventoryLoader.StartDownloading();
+        while (!queue.IsCompleted) yield return null;
+        if (queue.IsFaulted) Log.Error($"inventory: the download queue failed: {queue.Exception?.GetBaseException().Message}");
+        RefreshAvailable();
+        done.TrySetResult();
     }
 
     protected override void OnDestroy()
@@ -80,6 +113,33 @@ public sealed class InventoryController : Component
         inventoryMenu?.Show();
         _back ??= OnBackKey;
         if (Runtime.HasCurrent) BackKeyRouter.Current.Push(_back);
+        Tweens.DelayedCall(InventoryMenu.ShowSeconds + 0.1f, LogScreen).SetTarget(this);
+    }
+
+    /// <summary>One line with the page shown, its cards in display order and where their buttons are (for testers' tools).</summary>
+    void LogScreen()
+    {
+        var menu = inventoryMenu;
+        if (!IsAlive || menu is not { IsShown: true }) return;
+        var tab = menu.GetInventoryTab(menu.currentInventoryType);
+        var cards = tab?.holder?.gameObject.Children.Select(c => c.GetComponent<InventoryItemUI>()).Where(c => c != null).Select(c => c!).ToList()
+                    ?? new List<InventoryItemUI>();
+        var line = new System.Text.StringBuilder();
+        line.Append("inventory: shown ").Append(menu.currentInventoryType).Append(": ").Append(string.Join(", ", cards.Select(c => c.itemId)));
+        void Point(string name, Component? at)
+        {
+            if (at?.transform is not RectTransform rt) return;
+            var p = rt.GetCanvasCenter();
+            line.Append(string.Create(CultureInfo.InvariantCulture, $"; {name} at {p.X:0},{p.Y:0}"));
+        }
+        foreach (var c in cards)
+        {
+            Point(c.itemId + " picture", c.itemButton);
+            Point(c.itemId + " action", c.bottomButton);
+        }
+        foreach (var b in menu.buttons) Point(b.type + " kind", b);
+        Point("back", backButton);
+        Log.Info(line.ToString());
     }
 
     public void Hide()
@@ -218,7 +278,12 @@ public sealed class InventoryController : Component
             if (answered) return; // one answer per request
             answered = true;
             isPurchasing = false;
-            if (!ok || !IsAlive) return;
+            if (!ok)
+            {
+                Log.Info($"inventory: {type} {id} not paid; it stays {GetItemInfo(type, id)?.purchaseType}");
+                return;
+            }
+            if (!IsAlive) return;
             OnItemUpgrade(type, id);
             var preview = Preview;
             var now = GetItemInfo(type, id);
@@ -287,6 +352,7 @@ public sealed class InventoryController : Component
             SyncLive(r);
             inventoryMenu?.UpdateItem(r, null);
         }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"inventory: {type} {record.itemId} now {record.purchaseType} ({record.currentAmount}/{record.targetAmount})"));
         Hub?.LogEvent(type, record.itemName, record.purchaseType, record.currentAmount);
         Hub?.InventoryChanged();
     }

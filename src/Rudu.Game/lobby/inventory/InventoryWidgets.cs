@@ -99,6 +99,7 @@ public sealed class InventoryTab : InventoryUI
             widget.transform.localPosition = System.Numerics.Vector3.Zero;
         }
         items.Add(widget);
+        if (holder != null) LayoutRebuilder.MarkLayoutForRebuild(holder);
     }
 
     public InventoryItemUI? GetItem(string? itemId) =>
@@ -113,6 +114,7 @@ public sealed class InventoryTab : InventoryUI
     {
         var order = Order(items);
         for (int i = 0; i < order.Count; i++) order[i].gameObject.SetSiblingIndex(i);
+        if (holder != null) LayoutRebuilder.MarkLayoutForRebuild(holder);
     }
 
     /// <summary>The display order of <paramref name="widgets"/> (see <see cref="UpdateItemSibling"/>).</summary>

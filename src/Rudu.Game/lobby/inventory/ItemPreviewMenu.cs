@@ -109,7 +109,17 @@ public sealed class ItemPreviewMenu : PopupMenu
         IsOpen = true;
         _back ??= OnBack;
         BackKeyRouter.Current.Push(_back);
-        SetActive(true, null);
+        SetActive(true, () =>
+        {
+            var card = boardHolder is { activeSelf: true } ? boardItemUI : commonItemUI;
+            if (card?.bottomButton?.transform is RectTransform a && closeButton?.transform is RectTransform c)
+            {
+                var p = a.GetCanvasCenter();
+                var q = c.GetCanvasCenter();
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"inventory: preview {card.type} {card.itemId} open; action at {p.X:0},{p.Y:0}; close at {q.X:0},{q.Y:0}"));
+            }
+        });
     }
 
     public void Hide()
