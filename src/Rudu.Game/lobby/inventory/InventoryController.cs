@@ -30,6 +30,9 @@ public sealed class InventoryController : Component
 
     ItemPreviewMenu? Preview => previewMenu != null && previewMenu.IsAlive ? previewMenu : ItemPreviewMenu.Instance;
 
+    InventoryMenu? _wiredMenu;
+    Button? _wiredBack;
+
     protected override void Awake()
     {
         _hub = InventoryManager.Find();
@@ -40,13 +43,28 @@ public sealed class InventoryController : Component
             _hub.OnItemPreviewEvent += OnItemClicked;
             _subscribed = true;
         }
-        if (inventoryMenu != null) inventoryMenu.OnItemClickedEvent += OnItemClicked;
-        backButton?.onClick.AddListener(Back);
         InventoryLoader.OnItemDownloaded += OnItemDownloaded;
+        Wire();
+    }
+
+    /// <summary>The screen's taps and the back button; a controller added to a live object gets them after its creation, so this runs at its start too.</summary>
+    void Wire()
+    {
+        if (inventoryMenu != null && _wiredMenu == null)
+        {
+            _wiredMenu = inventoryMenu;
+            inventoryMenu.OnItemClickedEvent += OnItemClicked;
+        }
+        if (backButton != null && _wiredBack == null)
+        {
+            _wiredBack = backButton;
+            backButton.onClick.AddListener(Back);
+        }
     }
 
     protected override void Start()
     {
+        Wire();
         var done = new TaskCompletionSource();
         DownloadTask = done.Task;
         StartCoroutine(Download(done));
@@ -96,7 +114,7 @@ public sealed class InventoryController : Component
             _hub.OnItemPreviewEvent -= OnItemClicked;
         }
         _subscribed = false;
-        if (inventoryMenu != null) inventoryMenu.OnItemClickedEvent -= OnItemClicked;
+        if (_wiredMenu != null) _wiredMenu.OnItemClickedEvent -= OnItemClicked;
         InventoryLoader.OnItemDownloaded -= OnItemDownloaded;
         RemoveBack();
     }

@@ -74,7 +74,7 @@ public static class InventoryScreen
         var pages = Ui.Create("Pages", go);
         pages.Stretch(0, TopInset + RowHeight + 12, 0, 0);
         var pagesPlace = Ui.CreateStretched("Area", pages.gameObject);
-        pagesPlace.gameObject.AddComponent<BannerClearance>();
+        pagesPlace.gameObject.AddComponent<BannerInset>();
 
         var menu = go.AddComponent<InventoryMenu>();
         menu.rectTransform = root;
@@ -318,5 +318,28 @@ public static class InventoryScreen
         group.blocksRaycasts = false;
         var offer = root.gameObject.AddComponent<InventoryOfferMenu>();
         offer.canvasGroup = group;
+    }
+}
+
+/// <summary>Raises the bottom edge of a stretched rectangle (its top stays) while the bottom banner ad shows, so the lifted tab bar covers none of it.</summary>
+public sealed class BannerInset : Component
+{
+    public float inset = Rudu.Platform.Ads.LocalAdBanner.Height;
+
+    bool _raised;
+
+    protected override bool WantsUpdate => true;
+
+    protected override void Start() => Follow();
+
+    protected override void Update() => Follow();
+
+    void Follow()
+    {
+        if (transform is not RectTransform rt) return;
+        bool shown = BannerClearance.BannerShown();
+        if (shown == _raised) return;
+        _raised = shown;
+        rt.offsetMin = new Vector2(rt.offsetMin.X, shown ? inset : 0f);
     }
 }

@@ -259,14 +259,25 @@ public sealed class InventoryItemUI : InventoryUI
     /// <summary>(kind, item id, isPreview).</summary>
     public event Action<InventoryType, string, bool>? OnItemClickedEvent;
 
-    bool _wired;
+    Button? _wiredItem, _wiredBottom;
 
-    protected override void OnEnable()
+    // A card built under a live parent is enabled before its buttons are given: it wires them at its start too.
+    protected override void OnEnable() => Wire();
+
+    protected override void Start() => Wire();
+
+    void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        itemButton?.onClick.AddListener(() => OnItemClickedEvent?.Invoke(type, itemId, true));
-        bottomButton?.onClick.AddListener(() => OnItemClickedEvent?.Invoke(type, itemId, false));
+        if (itemButton != null && _wiredItem == null)
+        {
+            _wiredItem = itemButton;
+            itemButton.onClick.AddListener(() => OnItemClickedEvent?.Invoke(type, itemId, true));
+        }
+        if (bottomButton != null && _wiredBottom == null)
+        {
+            _wiredBottom = bottomButton;
+            bottomButton.onClick.AddListener(() => OnItemClickedEvent?.Invoke(type, itemId, false));
+        }
     }
 
     public void Setup(ItemData itemData)

@@ -34,6 +34,13 @@ public sealed class InventoryLoader : Component
     /// <summary>Raised on the main thread each time the download queue has finished with an item.</summary>
     public static event Action<ItemData>? OnItemDownloaded;
 
+    /// <summary>Tells the listeners that the queue has finished with <paramref name="item"/>.</summary>
+    public static void ItemDownloaded(ItemData item)
+    {
+        try { OnItemDownloaded?.Invoke(item); }
+        catch (Exception e) { Log.Error($"inventory: a download listener failed: {e}"); }
+    }
+
     static InventoryLoader() => StaticReset.Register(() =>
     {
         OnItemDownloaded = null;
@@ -298,8 +305,7 @@ public sealed class InventoryLoader : Component
                 Log.Error($"inventory: {item} could not be downloaded: {e.Message}");
             }
             downloadIndex++;
-            try { OnItemDownloaded?.Invoke(item); }
-            catch (Exception e) { Log.Error($"inventory: a download listener failed: {e}"); }
+            ItemDownloaded(item);
         }
     }
 
