@@ -58,9 +58,7 @@ internal static class Screens
             using var hatch = Stroke(WithAlpha(SKColors.White, 60), 10);
             for (int x = -CardH; x < CardW + CardH; x += 34) c.DrawLine(x, CardH, x + CardH, 0, hatch);
             c.Restore();
-            DrawLock(c, CardW - 44, 46, 26, C("#6b7186"));
         }
-        if (l.Badge != null) DrawCheckBadge(c, CardW - 44, 44, 28, C(l.Badge));
         return s;
     }
 
@@ -72,6 +70,9 @@ internal static class Screens
         using (var fill = Radial(new SKPoint(HolderW / 2f, HolderH * 0.42f), HolderW * 0.7f, C(l.HolderTop), C(l.HolderBottom)))
             c.DrawRoundRect(r, 28, 28, fill);
         using (var edge = Stroke(WithAlpha(C(l.Rim), 120), 3)) c.DrawRoundRect(Inset(r, 1.5f), 27, 27, edge);
+        // The marks sit in the plate's corner, where the picture leaves room.
+        if (l.Lock) DrawLock(c, HolderW - 30, 34, 18, C("#6b7186"));
+        if (l.Badge != null) DrawCheckBadge(c, HolderW - 28, 28, 22, C(l.Badge));
         return s;
     }
 

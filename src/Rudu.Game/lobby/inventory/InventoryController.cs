@@ -70,15 +70,22 @@ public sealed class InventoryController : Component
         StartCoroutine(Download(done));
     }
 
-    string? _tabPoints;
+    string? _tabPoints, _seenPoints;
+    int _still;
 
-    /// <summary>Says where the tab bar's Inventory and Home buttons are whenever they move (the banner lifts the bar).</summary>
+    /// <summary>Says where the tab bar's Inventory and Home buttons are each time they come to rest somewhere new (the banner lifts the bar).</summary>
     protected override void Update()
     {
         var bar = NavSystemController.Instance;
         if (bar == null || !bar.IsAlive) return;
         var points = $"tab Inventory at {Center(bar.Get(NavButtonType.Inventory))}; tab Home at {Center(bar.Get(NavButtonType.Home))}";
-        if (points == _tabPoints) return;
+        if (points != _seenPoints)
+        {
+            _seenPoints = points;
+            _still = 0;
+            return;
+        }
+        if (++_still != 10 || points == _tabPoints) return;
         _tabPoints = points;
         Log.Info("inventory: " + points);
     }
@@ -163,6 +170,7 @@ public sealed class InventoryController : Component
     public void Hide()
     {
         RemoveBack();
+        if (inventoryMenu is { IsShown: true }) Log.Info("inventory: hidden");
         inventoryMenu?.Hide();
     }
 

@@ -125,6 +125,7 @@ public sealed class ItemPreviewMenu : PopupMenu
     public void Hide()
     {
         SettingManager.Play(AudioType.BUTTON_CLICK);
+        if (IsOpen) Log.Info("inventory: preview closed");
         IsOpen = false;
         RemoveBack();
         SetActive(false, null);
