@@ -109,6 +109,7 @@ public sealed class InventoryController : Component
         while (!queue.IsCompleted) yield return null;
         if (queue.IsFaulted) Log.Error($"inventory: the download queue failed: {queue.Exception?.GetBaseException().Message}");
         RefreshAvailable();
+        Log.Info($"inventory: downloads done, {InventoryLoader.downloadItemDatas.Count} item(s) queued");
         done.TrySetResult();
     }
 

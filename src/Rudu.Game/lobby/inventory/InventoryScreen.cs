@@ -150,8 +150,9 @@ public static class InventoryScreen
         grid.spacing = new Vector2(22, 26);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
-        grid.childAlignment = TextAnchor.UpperCenter;
-        grid.padding = new RectOffset(0, 0, 8, 24);
+        // Cards that arrive later are appended without moving the ones already shown.
+        grid.childAlignment = TextAnchor.UpperLeft;
+        grid.padding = new RectOffset(18, 0, 8, 24);
         var fit = content.gameObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var tab = root.gameObject.AddComponent<InventoryTab>();

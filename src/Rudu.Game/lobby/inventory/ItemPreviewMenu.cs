@@ -109,8 +109,11 @@ public sealed class ItemPreviewMenu : PopupMenu
         IsOpen = true;
         _back ??= OnBack;
         BackKeyRouter.Current.Push(_back);
-        SetActive(true, () =>
+        SetActive(true, null);
+        // Once the panel has scaled in, say where its buttons are (for testers' tools).
+        Tweens.DelayedCall(ScaleSeconds + 0.05f, () =>
         {
+            if (!IsAlive || !IsOpen) return;
             var card = boardHolder is { activeSelf: true } ? boardItemUI : commonItemUI;
             if (card?.bottomButton?.transform is RectTransform a && closeButton?.transform is RectTransform c)
             {
@@ -119,7 +122,7 @@ public sealed class ItemPreviewMenu : PopupMenu
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"inventory: preview {card.type} {card.itemId} open; action at {p.X:0},{p.Y:0}; close at {q.X:0},{q.Y:0}"));
             }
-        });
+        }, ignoreTimeScale: true).SetTarget(this);
     }
 
     public void Hide()

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Rudu.Desktop.Tests;
+
+/// <summary>
+/// The ITEMS tab in a real window, driven with real clicks (xdotool) and photographed: the board page with the board
+/// in use first, the preview of a board on its match background, a board bought with coins (the header's counter
+/// drops) and put in use, and a computer match then drawn on it; and, with no ad to show, an ad-unlocked board
+/// that answers with the red toast and keeps its count.
+/// </summary>
+public sealed class InventoryWindowTests : IDisposable
+{
+    readonly ITestOutputHelper _out;
+    InteractiveGame? _game;
+
+    public InventoryWindowTests(ITestOutputHelper output) { _out = output; }
+
+    public void Dispose() => _game?.Dispose();
+
+    static readonly (byte R, byte G, byte B) OceanFrame = (22, 91, 145);
+    static readonly (byte R, byte G, byte B) ClassicFrame = (66, 85, 204);
+    static readonly (byte R, byte G, byte B) ToastRed = (255, 0, 0);
+
+    /// <summary>Clicks the ITEMS tab where the bar last came to rest until the screen says it is shown (the banner can lift the bar meanwhile).</summary>
+    static string OpenItems(InteractiveGame g)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 30)
+        {
+            int before = Regex.Matches(g.Log(), "inventory: shown BOARD").Count;
+            g.Click(LobbyLog.WaitPoint(g.Log, "inventory:", "tab Inventory"));
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalSeconds < 3)
+            {
+                var shown = Regex.Matches(g.Log(), @"inventory: shown BOARD[^\n]*");
+                if (shown.Count > before) return shown[^1].Value;
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException("the ITEMS tab did not open within 30 s");
+    }
+
+    /// <summary>Clicks the point until the log says <paramref name="text"/> (a fading screen may miss the first click); bounded.</summary>
+    static void ClickUntil(InteractiveGame g, Func<(float X, float Y)> point, string text, double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        int before = Regex.Matches(g.Log(), Regex.Escape(text)).Count;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            g.Click(point());
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalSeconds < 2)
+            {
+                if (Regex.Matches(g.Log(), Regex.Escape(text)).Count > before) return;
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException($"'{text}' not in the log within {seconds} s of clicking");
+    }
+
+    /// <summary>Screenshots until <paramref name="done"/> holds for one (bounded); the last one taken.</summary>
+    static Screenshot ShotUntil(InteractiveGame g, string name, Func<Screenshot, bool> done, double seconds = 5)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Screenshot.Load(g.Shot(name));
+            if (done(shot) || sw.Elapsed.TotalSeconds > seconds) return shot;
+            Thread.Sleep(100);
+        }
+    }
+
+    static bool Wait(InteractiveGame g, string text, double seconds = 15)
+    {
+        Assert.True(g.WaitFor(text, seconds), $"'{text}' not in the log within {seconds} s");
+        return true;
+    }
+
+    [WindowFact]
+    public void A_board_is_previewed_bought_with_coins_put_in_use_and_a_computer_match_is_drawn_on_it()
+    {
+        _game = InteractiveGame.Start("items", _out, null, "--seed", "3");
+        if (_game == null) return;
+        var g = _game;
+        Wait(g, "lobby shown", 60);
+        Wait(g, "inventory: downloads done", 30);
+        var page = OpenItems(g);
+        Assert.StartsWith("inventory: shown BOARD: board_classic, board_ocean", page);
+        var shownBoard = ShotUntil(g, "1-items-board", s => s.DistinctColours() > 200);
+        Assert.True(shownBoard.DistinctColours() > 200, "the board page is blank");
+
+        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_ocean picture"));
+        Wait(g, "inventory: preview BOARD board_ocean open");
+        var preview = Screenshot.Load(g.Shot("2-preview-ocean"));
+        // The match background frames the board card: its deep indigo fills the stage's edges.
+        Assert.True(preview.Count(60, 240, 100, 780, (41, 54, 132), 60) > 8000, "no match background behind the previewed board");
+
+        // Bought: the header's coin counter changes from 1K to 500.
+        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
+        Wait(g, "inventory: BOARD board_ocean now EQUIPE (0/500)");
+        var bought = ShotUntil(g, "3-bought", s => Changed(preview, s, 300, 25, 380, 70) > 60);
+        Assert.True(Changed(preview, bought, 300, 25, 380, 70) > 60, "the header's coin counter did not change");
+
+        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
+        Wait(g, "inventory: BOARD board_ocean now EQUIPPED (0/500)");
+        ShotUntil(g, "4-in-use", s => Changed(bought, s, 130, 620, 410, 720) > 500);
+        g.Key("Escape");
+        Wait(g, "inventory: preview closed");
+        g.Key("Escape");
+        Wait(g, "inventory: hidden");
+
+        const string open = "set-up: COMPUTER open";
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"), open);
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, open, "PLAY"), "lobby: starting COMPUTER match");
+        Wait(g, "match: YOU to roll", 40);
+        var match = ShotUntil(g, "5-match-ocean", s => s.Count(6, 240, 24, 720, OceanFrame, 40) > 1500, 8);
+        int ocean = match.Count(6, 240, 24, 720, OceanFrame, 40), classic = match.Count(6, 240, 24, 720, ClassicFrame, 40);
+        _out.WriteLine($"board frame pixels: ocean {ocean}, classic {classic}");
+        Assert.True(ocean > 1500 && ocean > 4 * classic, $"the match is not drawn on the ocean board (ocean {ocean}, classic {classic})");
+        Assert.DoesNotContain("[error]", g.Log());
+    }
+
+    [WindowFact]
+    public void With_no_ad_to_show_an_ad_board_answers_with_the_red_toast_and_keeps_its_count()
+    {
+        _game = InteractiveGame.Start("items-nofill", _out, null, "--seed", "3", "--ads", "nofill");
+        if (_game == null) return;
+        var g = _game;
+        Wait(g, "lobby shown", 60);
+        Wait(g, "inventory: downloads done", 30);
+        OpenItems(g);
+        var before = ShotUntil(g, "1-items-nofill", s => s.DistinctColours() > 200);
+        int redBefore = before.Count(0, 0, 540, 960, ToastRed, 60);
+
+        for (int tap = 1; tap <= 2; tap++)
+        {
+            g.Click(LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_candy action"));
+            var sw = Stopwatch.StartNew();
+            while (Regex.Matches(g.Log(), "inventory: BOARD board_candy not paid; it stays ADS").Count < tap)
+            {
+                Assert.True(sw.Elapsed.TotalSeconds < 15, $"tap {tap} on the ad board had no answer");
+                Thread.Sleep(50);
+            }
+            var toast = ShotUntil(g, $"2-toast-{tap}", s => s.Count(0, 0, 540, 960, ToastRed, 60) > redBefore + 150);
+            Assert.True(toast.Count(0, 0, 540, 960, ToastRed, 60) > redBefore + 150, $"no red toast after tap {tap}");
+            // The toast goes before the next tap, so the next one is seen anew.
+            var gone = ShotUntil(g, $"3-after-toast-{tap}", s => s.Count(0, 0, 540, 960, ToastRed, 60) < redBefore + 50, 8);
+            Assert.True(gone.Count(0, 0, 540, 960, ToastRed, 60) < redBefore + 50, $"the toast of tap {tap} stayed");
+        }
+        Assert.DoesNotContain("board_candy now", g.Log());
+        Assert.DoesNotContain("[error]", g.Log());
+    }
+
+    static int Changed(Screenshot a, Screenshot b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Screenshot.Distance(a.At(x, y), b.At(x, y)) > 90) n++;
+        return n;
+    }
+}
