@@ -6,7 +6,7 @@ namespace Rudu.Game.Lobby;
 
 /// <summary>
 /// Builds the lobby scene: the background, the profile header with its counters and the lobby buttons, the home
-/// panel with the play buttons, the ITEMS tab's inventory screen, the empty pages of the tabs still to come, the bottom tab bar, the set-up popup and
+/// panel with the play buttons, the empty pages of the tabs still to come, the bottom tab bar, the set-up popup and
 /// the fly-to layer, with the hub that wires them when the scene starts.
 /// </summary>
 public static class LobbyScene

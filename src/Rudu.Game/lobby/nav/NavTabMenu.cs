@@ -7,7 +7,7 @@ namespace Rudu.Game.Lobby;
 
 /// <summary>
 /// A page that follows a tab: it fades in and takes input when selected, and fades out without input otherwise.
-/// The tabs whose screens are still to come show such an empty page; the ITEMS tab's page drives the inventory screen.
+/// The tabs whose screens are still to come (inventory, shop, game hub, spin wheel) show such an empty page.
 /// </summary>
 public sealed class NavTabMenu : Component
 {
