@@ -32,9 +32,8 @@ public static class LobbyScene
         foreach (var t in layout.tabs)
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
-            pages.Add(type == NavButtonType.Inventory
-                ? Inventory.InventoryScreen.Build(content.gameObject, type)
-                : NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
+            if (type == NavButtonType.Inventory) { pages.Add(Inventory.InventoryScreen.Build(content.gameObject, type)); continue; }
+            pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }
 
         var header = UI.PlayerProfile.Build(root);
