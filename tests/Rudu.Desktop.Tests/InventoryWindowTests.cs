@@ -153,6 +153,73 @@ public sealed class InventoryWindowTests : IDisposable
         Assert.DoesNotContain("[error]", g.Log());
     }
 
+    [WindowFact]
+    public void An_owned_avatar_chosen_in_the_profile_is_in_use_in_the_header_and_the_next_match_and_after_a_restart()
+    {
+        _game = InteractiveGame.Start("profile-avatar", _out, null, "--seed", "3", "--ads", "nofill");
+        if (_game == null) return;
+        var g = _game;
+        var leo = Mean(Screenshot.Load(Asset("inventory/avatars/avatar_leo.jpg")));
+        var mia = Mean(Screenshot.Load(Asset("inventory/avatars/avatar_mia.jpg")));
+        Wait(g, "lobby shown", 60);
+        Wait(g, "inventory: downloads done", 30);
+        var before = ShotUntil(g, "1-lobby-leo", s => Closer(Mean(s, Header), leo, mia));
+        Assert.True(Closer(Mean(before, Header), leo, mia), "the header does not show the first avatar");
+
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "inventory:", "profile"), "profile: items shown");
+        g.Click(LobbyLog.WaitPoint(g.Log, "profile: items shown", "AVATAR tab"));
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "profile: items shown", "avatar_mia"), "inventory: AVATAR avatar_mia now EQUIPPED");
+        g.Shot("2-profile-mia");
+        g.Key("Escape");
+        Wait(g, "profile: closed");
+        var after = ShotUntil(g, "3-lobby-mia", s => Closer(Mean(s, Header), mia, leo));
+        Assert.True(Closer(Mean(after, Header), mia, leo), "the header does not show the avatar chosen");
+
+        const string open = "set-up: COMPUTER open";
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"), open);
+        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, open, "PLAY"), "lobby: starting COMPUTER match");
+        Wait(g, "match: YOU to roll", 40);
+        var match = ShotUntil(g, "4-match-mia", s => Closer(Mean(s, Seat), mia, leo), 8);
+        Assert.True(Closer(Mean(match, Seat), mia, leo), "the player's seat does not show the avatar chosen");
+
+        g.Restart(null, "--seed", "3", "--ads", "nofill");
+        Wait(g, "lobby shown", 60);
+        var again = ShotUntil(g, "5-lobby-after-restart", s => Closer(Mean(s, Header), mia, leo), 8);
+        Assert.True(Closer(Mean(again, Header), mia, leo), "the avatar chosen is not in use after a restart");
+        Assert.DoesNotContain("[error]", g.Log());
+    }
+
+    static string Asset(string relative) => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets", relative);
+
+    // A patch of the picture's background, left of the face: in an avatar picture of that size at that corner.
+    static (int x0, int y0, int x1, int y1) Patch(int x, int y, int size) =>
+        (x + size / 5, y + size * 3 / 10, x + size * 3 / 10, y + size * 2 / 5);
+
+    // The header's photo and the player's seat photo in a match, in window pixels.
+    static readonly (int x0, int y0, int x1, int y1) Header = Patch(16, 12, 75);
+    static readonly (int x0, int y0, int x1, int y1) Seat = Patch(45, 769, 65);
+
+    static (double R, double G, double B) Mean(Screenshot s, (int x0, int y0, int x1, int y1)? area = null)
+    {
+        var (x0, y0, x1, y1) = area ?? Patch(0, 0, Math.Min(s.Width, s.Height));
+        double r = 0, gr = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = s.At(x, y);
+                r += p.R; gr += p.G; b += p.B; n++;
+            }
+        return (r / n, gr / n, b / n);
+    }
+
+    static double Gap((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>The colour is nearer <paramref name="to"/> than <paramref name="other"/>.</summary>
+    static bool Closer((double R, double G, double B) colour, (double R, double G, double B) to, (double R, double G, double B) other) =>
+        Gap(colour, to) < Gap(colour, other);
+
     static int Changed(Screenshot a, Screenshot b, int x0, int y0, int x1, int y1)
     {
         int n = 0;

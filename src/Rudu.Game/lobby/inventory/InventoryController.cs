@@ -78,7 +78,7 @@ public sealed class InventoryController : Component
     {
         var bar = NavSystemController.Instance;
         if (bar == null || !bar.IsAlive) return;
-        var points = $"tab Inventory at {Center(bar.Get(NavButtonType.Inventory))}; tab Home at {Center(bar.Get(NavButtonType.Home))}";
+        var points = $"tab Inventory at {Center(bar.Get(NavButtonType.Inventory))}; tab Home at {Center(bar.Get(NavButtonType.Home))}; profile at {Center(LobbyManager.Instance?.playerProfile?.button)}";
         if (points != _seenPoints)
         {
             _seenPoints = points;
