@@ -18,6 +18,7 @@ public sealed class InventoryControllerTests : InventoryTestBase
 
         TapAction(InventoryType.BOARD, "board_candy");
         Assert.Single(OpenAds);
+        Assert.Equal(new[] { AdPlacementType.InventoryPurchase }, AdPlacements);
         Assert.True(Controller.isPurchasing);
         // While the ad is open, other taps do nothing.
         SetCoins(1000);

@@ -200,4 +200,16 @@ public sealed class InventoryScreenTests : InventoryTestBase
         Host.PressKey(Key.Escape);
         Assert.Equal(NavButtonType.Home, NavSystemController.Instance.Selected);
     }
+
+    [Fact]
+    public void The_offer_popup_reads_its_empty_record_and_makes_no_item_and_shows_nothing()
+    {
+        var offer = InventoryOfferMenu.Instance!;
+        Host.RunUntil(() => offer.LoadTask is { IsCompleted: true }, 10, "the offer record");
+        Assert.False(offer.LoadTask!.IsFaulted);
+        Assert.Null(offer.offerData?.itemInfo);
+        Assert.Null(offer.itemData);
+        Assert.Equal(0f, offer.canvasGroup!.alpha);
+        Assert.False(offer.canvasGroup.blocksRaycasts);
+    }
 }

@@ -17,6 +17,8 @@ public abstract class InventoryTestBase : LobbyPopupTestBase
     protected readonly List<string> Toasts = new();
     /// <summary>The rewarded ads asked for and not yet answered.</summary>
     protected readonly List<Action<bool>> OpenAds = new();
+    /// <summary>The placements of the rewarded ads asked for.</summary>
+    protected readonly List<AdPlacementType> AdPlacements = new();
     protected readonly List<(InventoryType type, string name, PurchaseType state, int count)> Events = new();
 
     protected InventoryTestBase() => AfterBoot();
@@ -32,7 +34,11 @@ public abstract class InventoryTestBase : LobbyPopupTestBase
         Host.RunUntil(() => Controller.DownloadTask is { IsCompleted: true }, 20, "the download queue");
         Host.RunFrames(2);
         PlayerUiSeams.ShowToastHandler = (text, color, seconds) => Toasts.Add($"{text}|{Hex(color)}|{seconds:0.##}");
-        PlayerUiSeams.ShowRewardedHandler = (_, answer) => OpenAds.Add(answer);
+        PlayerUiSeams.ShowRewardedHandler = (placement, answer) =>
+        {
+            AdPlacements.Add(placement);
+            OpenAds.Add(answer);
+        };
         Events.Clear();
         Hub.OnLogEvent += (t, n, p, c) => Events.Add((t, n, p, c));
     }
