@@ -229,7 +229,7 @@ public static class InventoryScreen
         face.purchaseType = f.Type;
         face.infoMessage = f.Text;
         bool slider = face.sliderActive;
-        float textLeft = 20, textTop = slider ? 4 : 6, textBottom = slider ? 34 : 14;
+        float textLeft = 20, textTop = slider ? 2 : 6, textBottom = slider ? 38 : 14;
         if (f.Icon != null)
         {
             var ic = Ui.Image(plate.gameObject, "Icon", f.Icon, new Vector2(56, 56), Color.White, 28);
@@ -248,11 +248,23 @@ public static class InventoryScreen
         face.valueText = text;
         if (slider)
         {
-            var s = Ui.Slider(plate.gameObject, "Progress", new Vector2(size.X - 56, 18));
+            var barSize = new Vector2(size.X - 60, 22);
+            var s = Ui.Slider(plate.gameObject, "Progress", barSize);
             s.interactable = false;
             if (s.handleRect != null) s.handleRect.gameObject.SetActive(false);
-            ((RectTransform)s.transform).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(size.X - 56, 18));
-            foreach (var g in s.gameObject.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+            ((RectTransform)s.transform).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), barSize);
+            // A plain rounded trough and a gold fill: the slider art's slices are taller than this bar.
+            foreach (var g in s.gameObject.GetComponentsInChildren<Image>(true))
+            {
+                g.raycastTarget = false;
+                g.sprite = null;
+                g.type = Image.Type.Simple;
+                g.cornerRadius = barSize.Y / 2;
+                g.color = g.gameObject.name == "Fill" ? UiColors.Gold : UiColors.IndigoDeep.WithAlpha(0.55f);
+            }
+            if (s.fillRect != null) s.fillRect.offsetMax = new Vector2(0, 0);
+            var fillArea = s.fillRect?.gameObject.Parent?.transform as RectTransform;
+            fillArea?.Stretch(0, 0, 0, 0);
             face.slider = s;
         }
         plate.gameObject.SetActive(false);
