@@ -22,6 +22,7 @@ public sealed class InventoryWindowTests : IDisposable
     static readonly (byte R, byte G, byte B) OceanFrame = (22, 91, 145);
     static readonly (byte R, byte G, byte B) ClassicFrame = (66, 85, 204);
     static readonly (byte R, byte G, byte B) ToastRed = (255, 0, 0);
+    static readonly (byte R, byte G, byte B) TabBlue = (53, 91, 232);
 
     /// <summary>Clicks the ITEMS tab where the bar last came to rest until the screen says it is shown (the banner can lift the bar meanwhile).</summary>
     static string OpenItems(InteractiveGame g)
@@ -30,7 +31,7 @@ public sealed class InventoryWindowTests : IDisposable
         while (sw.Elapsed.TotalSeconds < 30)
         {
             int before = Regex.Matches(g.Log(), "inventory: shown BOARD").Count;
-            g.Click(LobbyLog.WaitPoint(g.Log, "inventory:", "tab Inventory"));
+            Press(g, LobbyLog.WaitPoint(g.Log, "inventory:", "tab Inventory"));
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed.TotalSeconds < 3)
             {
@@ -42,6 +43,38 @@ public sealed class InventoryWindowTests : IDisposable
         throw new TimeoutException("the ITEMS tab did not open within 30 s");
     }
 
+    /// <summary>
+    /// A press held for a quarter of a second at a canvas point, after the pointer has rested there: on a loaded
+    /// machine a frame of the software-drawn window can take longer than a short press or a move, and the window's
+    /// once-a-frame polling would then miss the press, or read the press or the release where the pointer was
+    /// before or went next.
+    /// </summary>
+    static void Press(InteractiveGame g, (float X, float Y) canvas)
+    {
+        var x = ((int)MathF.Round(canvas.X / 2f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(canvas.Y / 2f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The pointer rests at the point before the press and after the release, so neither is read at another place.
+        g.Run("xdotool", "mousemove", x, y, "sleep", "0.15", "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.15");
+    }
+
+    /// <summary>Escape held a quarter of a second, again until the log says <paramref name="text"/> (bounded).</summary>
+    static void EscapeUntil(InteractiveGame g, string text, double seconds = 15)
+    {
+        var sw = Stopwatch.StartNew();
+        int before = Regex.Matches(g.Log(), Regex.Escape(text)).Count;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            g.Run("xdotool", "keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalSeconds < 3)
+            {
+                if (Regex.Matches(g.Log(), Regex.Escape(text)).Count > before) return;
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException($"'{text}' not in the log within {seconds} s of pressing Escape");
+    }
+
     /// <summary>Clicks the point until the log says <paramref name="text"/> (a fading screen may miss the first click); bounded.</summary>
     static void ClickUntil(InteractiveGame g, Func<(float X, float Y)> point, string text, double seconds = 20)
     {
@@ -49,14 +82,15 @@ public sealed class InventoryWindowTests : IDisposable
         int before = Regex.Matches(g.Log(), Regex.Escape(text)).Count;
         while (sw.Elapsed.TotalSeconds < seconds)
         {
-            g.Click(point());
+            Press(g, point());
             var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 2)
+            while (wait.Elapsed.TotalSeconds < 4)
             {
                 if (Regex.Matches(g.Log(), Regex.Escape(text)).Count > before) return;
                 Thread.Sleep(50);
             }
         }
+        g.Shot("timeout");
         throw new TimeoutException($"'{text}' not in the log within {seconds} s of clicking");
     }
 
@@ -91,25 +125,23 @@ public sealed class InventoryWindowTests : IDisposable
         var shownBoard = ShotUntil(g, "1-items-board", s => s.DistinctColours() > 200);
         Assert.True(shownBoard.DistinctColours() > 200, "the board page is blank");
 
-        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_ocean picture"));
+        Press(g, LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_ocean picture"));
         Wait(g, "inventory: preview BOARD board_ocean open");
-        var preview = Screenshot.Load(g.Shot("2-preview-ocean"));
         // The match background frames the board card: its deep indigo fills the stage's edges.
+        var preview = ShotUntil(g, "2-preview-ocean", s => s.Count(60, 240, 100, 780, (41, 54, 132), 60) > 8000);
         Assert.True(preview.Count(60, 240, 100, 780, (41, 54, 132), 60) > 8000, "no match background behind the previewed board");
 
         // Bought: the header's coin counter changes from 1K to 500.
-        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
+        Press(g, LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
         Wait(g, "inventory: BOARD board_ocean now EQUIPE (0/500)");
         var bought = ShotUntil(g, "3-bought", s => Changed(preview, s, 300, 25, 380, 70) > 60);
         Assert.True(Changed(preview, bought, 300, 25, 380, 70) > 60, "the header's coin counter did not change");
 
-        g.Click(LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
+        Press(g, LobbyLog.WaitPoint(g.Log, "inventory: preview BOARD board_ocean open", "action"));
         Wait(g, "inventory: BOARD board_ocean now EQUIPPED (0/500)");
         ShotUntil(g, "4-in-use", s => Changed(bought, s, 130, 620, 410, 720) > 500);
-        g.Key("Escape");
-        Wait(g, "inventory: preview closed");
-        g.Key("Escape");
-        Wait(g, "inventory: hidden");
+        EscapeUntil(g, "inventory: preview closed");
+        EscapeUntil(g, "inventory: hidden");
 
         const string open = "set-up: COMPUTER open";
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"), open);
@@ -136,7 +168,7 @@ public sealed class InventoryWindowTests : IDisposable
 
         for (int tap = 1; tap <= 2; tap++)
         {
-            g.Click(LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_candy action"));
+            Press(g, LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_candy action"));
             var sw = Stopwatch.StartNew();
             while (Regex.Matches(g.Log(), "inventory: BOARD board_candy not paid; it stays ADS").Count < tap)
             {
@@ -166,12 +198,19 @@ public sealed class InventoryWindowTests : IDisposable
         var before = ShotUntil(g, "1-lobby-leo", s => Closer(Mean(s, Header), leo, mia));
         Assert.True(Closer(Mean(before, Header), leo, mia), "the header does not show the first avatar");
 
-        ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "inventory:", "profile"), "profile: items shown");
-        g.Click(LobbyLog.WaitPoint(g.Log, "profile: items shown", "AVATAR tab"));
+        Press(g, LobbyLog.WaitPoint(g.Log, "inventory:", "profile"));
+        Wait(g, "profile: items shown");
+        // The Avatars tab (until the window shows it selected), then the owned avatar.
+        var tab = LobbyLog.WaitPoint(g.Log, "profile: items shown", "AVATAR tab");
+        var sw = Stopwatch.StartNew();
+        while (Screenshot.Distance(Screenshot.Load(g.Shot("2-profile-tab")).At((int)(tab.X / 2), (int)(tab.Y / 2) - 14), TabBlue) > 60)
+        {
+            Assert.True(sw.Elapsed.TotalSeconds < 15, "the Avatars tab did not open");
+            Press(g, tab);
+        }
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "profile: items shown", "avatar_mia"), "inventory: AVATAR avatar_mia now EQUIPPED");
         g.Shot("2-profile-mia");
-        g.Key("Escape");
-        Wait(g, "profile: closed");
+        EscapeUntil(g, "profile: closed");
         var after = ShotUntil(g, "3-lobby-mia", s => Closer(Mean(s, Header), mia, leo));
         Assert.True(Closer(Mean(after, Header), mia, leo), "the header does not show the avatar chosen");
 

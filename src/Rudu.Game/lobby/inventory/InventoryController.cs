@@ -70,7 +70,7 @@ public sealed class InventoryController : Component
         StartCoroutine(Download(done));
     }
 
-    string? _tabPoints, _seenPoints;
+    (System.Numerics.Vector2 inventory, System.Numerics.Vector2 home, System.Numerics.Vector2 profile) _seen, _logged = (new(-1), new(-1), new(-1));
     int _still;
 
     /// <summary>Says where the tab bar's Inventory and Home buttons are each time they come to rest somewhere new (the banner lifts the bar).</summary>
@@ -78,24 +78,22 @@ public sealed class InventoryController : Component
     {
         var bar = NavSystemController.Instance;
         if (bar == null || !bar.IsAlive) return;
-        var points = $"tab Inventory at {Center(bar.Get(NavButtonType.Inventory))}; tab Home at {Center(bar.Get(NavButtonType.Home))}; profile at {Center(LobbyManager.Instance?.playerProfile?.button)}";
-        if (points != _seenPoints)
+        var now = (Point(bar.Get(NavButtonType.Inventory)), Point(bar.Get(NavButtonType.Home)), Point(LobbyManager.Instance?.playerProfile?.button));
+        if (now != _seen)
         {
-            _seenPoints = points;
+            _seen = now;
             _still = 0;
             return;
         }
-        if (++_still != 10 || points == _tabPoints) return;
-        _tabPoints = points;
-        Log.Info("inventory: " + points);
+        if (++_still != 10 || now == _logged) return;
+        _logged = now;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"inventory: tab Inventory at {now.Item1.X:0},{now.Item1.Y:0}; tab Home at {now.Item2.X:0},{now.Item2.Y:0}; profile at {now.Item3.X:0},{now.Item3.Y:0}"));
     }
 
-    static string Center(Component? c)
-    {
-        if (c?.transform is not RectTransform rt) return "0,0";
-        var p = rt.GetCanvasCenter();
-        return string.Create(CultureInfo.InvariantCulture, $"{p.X:0},{p.Y:0}");
-    }
+    static System.Numerics.Vector2 Point(Component? c) => c?.transform is RectTransform rt ? rt.GetCanvasCenter() : System.Numerics.Vector2.Zero;
+
+
 
     /// <summary>
     /// Once the start-up loader has merged the remote catalogue (which adds the items to download), runs the
