@@ -132,7 +132,7 @@ public sealed class InventoryScreenTests : InventoryTestBase
         TapPicture(InventoryType.FRAME, "frame_silver");
         Seconds(0.4f);
         Assert.True(Preview.commonHolder.activeSelf && Preview.avatarHolder!.activeSelf);
-        Assert.Same(Hub.GetSelectedItem(InventoryType.AVATAR)!.preview, Preview.avatarImage!.sprite);
+        Assert.Same(Rudu.Game.Lobby.UI.RoundPicture.Of(Hub.GetSelectedItem(InventoryType.AVATAR)!.preview!), Preview.avatarImage!.sprite);
         Assert.True(Preview.avatarImage.gameObject.activeSelf);
         Preview.Hide();
         Seconds(0.3f);

@@ -84,7 +84,7 @@ public sealed class ItemPreviewMenu : PopupMenu
         {
             // A frame is seen round the avatar in use; without a picture of it the frame stands alone.
             var avatar = InventoryManager.Find()?.GetSelectedItem(InventoryType.AVATAR)?.preview;
-            avatarImage.sprite = avatar;
+            avatarImage.sprite = avatar == null ? null : UI.RoundPicture.Of(avatar);
             avatarImage.gameObject.SetActive(avatar != null);
         }
     }
