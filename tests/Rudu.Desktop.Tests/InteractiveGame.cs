@@ -70,6 +70,14 @@ public sealed class InteractiveGame : IDisposable
     void StartGame(IReadOnlyDictionary<string, string>? environment, string[] options) =>
         _game = LoggedGame.Start(Dir, _display, environment, options, _log);
 
+    /// <summary>Ends the game and starts it again on the same data folder and screen, with a fresh log.</summary>
+    public void Restart(IReadOnlyDictionary<string, string>? environment, params string[] options)
+    {
+        LoggedGame.Stop(_game);
+        lock (_log) _log.Clear();
+        StartGame(environment, options);
+    }
+
     public bool HasExited => _game is not { HasExited: false };
 
     /// <summary>Everything the game has logged so far.</summary>

@@ -3,7 +3,7 @@ using Rudu.ItemGen;
 
 // Draws the cosmetic items of the catalogue as our own art: the shipped defaults under assets/inventory/ and the
 // downloadable items under assets/asset_host/ (the local asset host), in the per-kind file names the game asks for.
-// Run from anywhere inside the repository: dotnet run --project tools/Rudu.ItemGen [assets-folder] [--only boards|pawns|...]
+// Run from anywhere inside the repository: dotnet run --project tools/Rudu.ItemGen [assets-folder] [--only boards|pawns|...|screens]
 
 string assets = args.Length > 0 && !args[0].StartsWith("--") ? Path.GetFullPath(args[0]) : FindAssets();
 string? only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
@@ -15,6 +15,7 @@ if (only is null or "dice") gen.Dice();
 if (only is null or "avatars") gen.Avatars();
 if (only is null or "frames") gen.Frames();
 if (only is null or "extras") gen.Extras();
+if (only is null or "screens") Screens.Draw(assets);
 
 static string FindAssets()
 {

@@ -35,7 +35,8 @@ public static class LobbyScene
         {
             if (!Enum.TryParse<NavButtonType>(t.buttonType, out var type) || type == NavButtonType.Home) continue;
             if (type == NavButtonType.GameHub) continue; // the game hub below
-            if (type == NavButtonType.Shop) pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load()));
+            if (type == NavButtonType.Inventory) pages.Add(Inventory.InventoryScreen.Build(content.gameObject, type));
+            else if (type == NavButtonType.Shop) pages.Add(ShopPage.Build(content.gameObject, ShopLayout.Load()));
             else if (type == NavButtonType.Other) wheel = SpringWheelManager.Build(content.gameObject, rewards);
             else pages.Add(NavTabMenu.BuildEmpty(content.gameObject, type, t.label, t.icon));
         }

@@ -122,6 +122,7 @@ public sealed class PlayerProfileMenu : PopupMenu, IPlayerProfileMenu
 
     public void Hide()
     {
+        if (isActive) Log.Info("profile: closed");
         isActive = false;
         RemoveBack();
         SetActive(false, null);
@@ -207,6 +208,28 @@ public sealed class PlayerProfileMenu : PopupMenu, IPlayerProfileMenu
             profile?.Setup(currentProfileViewInfo);
         }
         foreach (var group in GetProfileInventoryData(data)) SetupInventoryItems(group);
+        Tweens.DelayedCall(0.1f, LogItems, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    /// <summary>One line with where the item tabs and cells are, once they are laid out (for testers' tools).</summary>
+    void LogItems()
+    {
+        if (!IsAlive || !isActive || tabManager == null) return;
+        var line = new System.Text.StringBuilder("profile: items shown");
+        void Point(string name, Component c)
+        {
+            if (c.transform is not RectTransform rt) return;
+            var p = rt.GetCanvasCenter();
+            line.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; {name} at {p.X:0},{p.Y:0}"));
+        }
+        foreach (var b in tabManager.buttons.OfType<ProfileTabButton>())
+        {
+            if (b.type == InventoryType.NONE) continue;
+            Point(b.type + " tab", b);
+            foreach (var cell in GetProfileTabMenu(b.type)?.inventoryItems ?? new List<ProfileInventoryItem>())
+                if (cell.gameObject.activeSelf) Point(cell.inventoryInfo.id, cell);
+        }
+        Log.Info(line.ToString());
     }
 
     /// <summary>One entry per group of the document, in order, with the records whose catalogue item is available.</summary>

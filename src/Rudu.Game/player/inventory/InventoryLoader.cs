@@ -31,8 +31,19 @@ public sealed class InventoryLoader : Component
     /// <summary>The queue.</summary>
     public static List<ItemData> downloadItemDatas = new();
 
+    /// <summary>Raised on the main thread each time the download queue has finished with an item.</summary>
+    public static event Action<ItemData>? OnItemDownloaded;
+
+    /// <summary>Tells the listeners that the queue has finished with <paramref name="item"/>.</summary>
+    public static void ItemDownloaded(ItemData item)
+    {
+        try { OnItemDownloaded?.Invoke(item); }
+        catch (Exception e) { Log.Error($"inventory: a download listener failed: {e}"); }
+    }
+
     static InventoryLoader() => StaticReset.Register(() =>
     {
+        OnItemDownloaded = null;
         isDownloadStartd = false;
         downloadIndex = 0;
         downloadItemDatas = new List<ItemData>();
@@ -294,6 +305,7 @@ public sealed class InventoryLoader : Component
                 Log.Error($"inventory: {item} could not be downloaded: {e.Message}");
             }
             downloadIndex++;
+            ItemDownloaded(item);
         }
     }
 

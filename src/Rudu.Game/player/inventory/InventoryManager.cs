@@ -140,7 +140,14 @@ public sealed class InventoryManager : Component
 
     public void ItemPreview(InventoryType type, string itemId) => OnItemPreviewEvent?.Invoke(type, itemId, true);
 
-    public void ItemPurchase(PurchaseType purchaseType, int amount, Action<bool>? callback) => OnItemPurchase?.Invoke(purchaseType, amount, callback);
+    /// <summary>Raises the payment request; false when nobody listens (so nobody will answer it).</summary>
+    public bool ItemPurchase(PurchaseType purchaseType, int amount, Action<bool>? callback)
+    {
+        var handler = OnItemPurchase;
+        if (handler == null) return false;
+        handler(purchaseType, amount, callback);
+        return true;
+    }
 
     /// <summary>Raises the analytics event with the name lower-cased and its spaces replaced by "_"; an empty name is ignored.</summary>
     public void LogEvent(InventoryType type, string? itemName, PurchaseType purchaseType, int count)
