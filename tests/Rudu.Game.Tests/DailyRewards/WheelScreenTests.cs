@@ -140,6 +140,9 @@ public sealed class WheelScreenTests : IDisposable
     {
         var h = Start();
         RewardsHost.StorageLow();
+        // The lobby's picture downloads ask the guard too, and its warning may be up: the player closes it first.
+        h.Host.RunSeconds(0.5f);
+        if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
         OpenTab();
         h.Host.Click("SpinStart");
         h.Host.RunSeconds(12f);

@@ -1,6 +1,7 @@
 using Rudu.Engine;
 using Rudu.Engine.UI;
 using Rudu.Game.Match;
+using Rudu.Game.InventorySystem;
 using Rudu.Game.Tests.MatchFlow;
 
 namespace Rudu.Game.Tests.PlayTest;
@@ -35,6 +36,8 @@ public sealed class PlayTestMendsTests : IDisposable
         var dialog = new ClosingDialog();
         StorageChecker.Dialog = dialog;
         var guard = StorageChecker.Instance!;
+        // The lobby's picture downloads ask the guard too: let them finish first.
+        _h.Host.RunUntil(() => InventoryLoader.downloadIndex >= InventoryLoader.downloadItemDatas.Count, 20f, "the picture downloads");
         var m = _h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));
         // Storage runs short once the match is under way (the profile written at its start keeps the guard's own rule).
         guard.miniStorageSize = int.MaxValue; // no disk has that much free

@@ -296,6 +296,13 @@ public sealed class InventoryLoader : Component
         while (downloadIndex < queue.Count)
         {
             var item = queue[downloadIndex];
+            // With storage or memory short the queue stops at its first picture (one warning, not one a picture);
+            // what is left is fetched at a later start.
+            if (item.IsDownloadAvailable() && !StorageChecker.IsFree)
+            {
+                Log.Warn($"inventory: storage or memory is short; {queue.Count - downloadIndex} picture download(s) wait for a later start");
+                return;
+            }
             try
             {
                 if (item.IsDownloadAvailable()) await item.Download();
