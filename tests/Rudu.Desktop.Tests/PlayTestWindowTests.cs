@@ -218,4 +218,55 @@ public sealed class PlayTestWindowTests : IDisposable
         var toast = ShotUntil("toast", s => Red(s) > 150, 10);
         Assert.True(Red(toast) > 150, $"no toast text over the header ({Red(toast)} red px)");
     }
+
+    [WindowFact]
+    public void With_storage_short_a_match_shows_the_warning_once()
+    {
+        _game = InteractiveGame.Start("playtest-storage", _out, new Dictionary<string, string> { ["RUDU_MATCH_SPEED"] = "8" },
+            "--seed", "4", "--fake-free-storage-mb", "1", "--ads", "nofill", "--open-setup", "computer,2,RED,CLASSIC");
+        if (_game == null) return;
+        var closeRe = new Regex(@"dialog: Low Memory ! open; Close at (\d+),(\d+)");
+        var rollRe = new Regex(@"match: (.+?) to roll, die at (\d+),(\d+)");
+        var pawnRe = new Regex(@"match: pawn \w+ offered at (-?\d+),(-?\d+)");
+        WaitFor("set-up: COMPUTER open", 60);
+
+        // Whatever warns in the lobby (its picture downloads) is closed before the match; the match is then played
+        // by the die and the first offered pawn, and every warning that opens is closed with its button.
+        int closed = 0, rolled = 0, picked = 0, mark = -1;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 150 && !_game.HasExited)
+        {
+            var log = LogText();
+            var dialogs = closeRe.Matches(log);
+            for (; closed < dialogs.Count; closed++)
+                _game.Click(float.Parse(dialogs[closed].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(dialogs[closed].Groups[2].Value, CultureInfo.InvariantCulture));
+            if (mark < 0)
+            {
+                if (log.Contains("lobby: starting", StringComparison.Ordinal)) { mark = log.IndexOf("lobby: starting", StringComparison.Ordinal); continue; }
+                if (closed == dialogs.Count) _game.Click(LobbyLog.WaitPoint(LogText, "set-up: COMPUTER open", "PLAY"));
+                _game.WaitFor("lobby: starting", 1.5);
+                continue;
+            }
+            var match = log[mark..];
+            if (match.Contains("match: result shown", StringComparison.Ordinal)) break;
+            var rolls = rollRe.Matches(match);
+            if (rolls.Count >= 10) break;
+            for (; rolled < rolls.Count; rolled++)
+                _game.Click(float.Parse(rolls[rolled].Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(rolls[rolled].Groups[3].Value, CultureInfo.InvariantCulture));
+            var pawns = pawnRe.Matches(match);
+            if (picked < pawns.Count)
+            {
+                _game.Click(float.Parse(pawns[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(pawns[^1].Groups[2].Value, CultureInfo.InvariantCulture) - 20);
+                picked = pawns.Count;
+            }
+            Thread.Sleep(100);
+        }
+        Assert.True(mark >= 0, "the match never started");
+        var played = LogText()[mark..];
+        int turns = rollRe.Matches(played).Count, warnings = Occurrences(played, "dialog: Low Memory ! open");
+        _out.WriteLine($"storage short: {turns} turns, {warnings} warning(s) in the match");
+        Assert.True(turns >= 6, $"only {turns} turns were played");
+        Assert.Equal(1, warnings);
+        _game.Shot("storage-after");
+    }
 }

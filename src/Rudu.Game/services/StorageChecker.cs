@@ -173,10 +173,14 @@ public sealed class StorageChecker : Component
     }
 
     /// <summary>Shows the low-resource dialog unless it is already open.</summary>
+    /// <summary>Low-resource warnings shown since the start (a match shows at most one of its own: see the match save).</summary>
+    public int messagesShown;
+
     public void ShowMessage(bool isRAM)
     {
         if (isMessageShow) return;
         isMessageShow = true;
+        messagesShown++;
         string label = isRAM ? "RAM" : "Storage";
         string threshold = (isRAM ? miniRAMSize : miniStorageSize).ToString(CultureInfo.InvariantCulture);
         var dialog = _dialog;

@@ -141,6 +141,9 @@ public sealed class RewardProgressTests : IDisposable
         var m = Win(_g.Open());
         Assert.Equal("1/10", Bar.progressText!.text);
         StorageChecker.Instance!.ApplyThresholds(int.MaxValue, 0); // no room: the map is kept in memory only
+        // The guard's warning may come up (the lobby's picture downloads ask it too): the player closes it first.
+        Host.RunSeconds(0.3f);
+        if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
         Host.Click(End.nextButton!.rectTransform!.GetCanvasCenter());
         m = _g.WaitForLevel(m);
         Assert.Equal(-4, Saved()[MiniGameHost.ProbeKey]);

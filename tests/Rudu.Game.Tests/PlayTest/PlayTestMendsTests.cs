@@ -38,9 +38,9 @@ public sealed class PlayTestMendsTests : IDisposable
         var guard = StorageChecker.Instance!;
         // The lobby's picture downloads ask the guard too: let them finish first.
         _h.Host.RunUntil(() => InventoryLoader.downloadIndex >= InventoryLoader.downloadItemDatas.Count, 20f, "the picture downloads");
-        var m = _h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));
-        // Storage runs short once the match is under way (the profile written at its start keeps the guard's own rule).
         guard.miniStorageSize = int.MaxValue; // no disk has that much free
+        // The profile written at the match's start already warns: that is the match's one warning.
+        var m = _h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));
         var save = GameplaySaveManager.Instance!;
         int round = m.turnRound;
         _h.Play(() => m.turnRound >= round + 8 || m.isGameOver, 600f, "eight turn ends");

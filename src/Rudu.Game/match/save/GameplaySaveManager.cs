@@ -26,6 +26,9 @@ public sealed class GameplaySaveManager : Component
     /// <summary>The low-resource warning was shown in the current match.</summary>
     bool _resourceWarned;
 
+    /// <summary>The guard's count of warnings when the current match began.</summary>
+    int _warningsAtStart;
+
     /// <summary>How many turns were written (tests and the soak read it).</summary>
     public int SavesWritten { get; private set; }
 
@@ -161,6 +164,7 @@ public sealed class GameplaySaveManager : Component
     {
         gameplayManager = manager;
         _resourceWarned = false;
+        _warningsAtStart = StorageChecker.Instance?.messagesShown ?? 0;
         if (!gameLoadActive) return;
         gameLoadActive = false;
         if (saveData == null || saveData.playerType != manager.selectionData?.playerType)
@@ -191,7 +195,10 @@ public sealed class GameplaySaveManager : Component
             playerGroups = m.playerGroups.ToArray(),
         };
         saveData = data;
-        // The guard's warning shows once a match: a closed warning does not come back at every turn end.
+        // The guard's warning shows once a match: a closed warning does not come back at every turn end, and none
+        // comes at all when one was already shown since the match began (the profile written at its start).
+        var guard = StorageChecker.Instance;
+        if (guard != null && guard.messagesShown > _warningsAtStart) _resourceWarned = true;
         bool free = StorageChecker.Check(showMessage: !_resourceWarned);
         if (!free)
         {
