@@ -17,6 +17,8 @@ public sealed class LookOnlyRandomTests
     static Outcome Play(int seed, bool soundOn = true, bool instantRoll = false, int flyIcons = 0)
     {
         using var h = new MatchHost(seed);
+        // The lobby's picture downloads run on their own clock: let them finish, so every run starts the same.
+        h.Host.RunUntil(() => InventorySystem.InventoryLoader.downloadIndex >= InventorySystem.InventoryLoader.downloadItemDatas.Count, 20f, "the picture downloads");
         SettingManager.UpdateSettingData(SettingType.SOUND, soundOn);
         if (flyIcons > 0)
         {

@@ -75,7 +75,7 @@ public sealed class ProfileSearch : Component
         {
             0 => null,
             1 => sprites[0],
-            _ => sprites[GameRandom.Range(1, sprites.Count)],
+            _ => sprites[CosmeticRandom.Range(1, sprites.Count)],
         };
         for (int i = 0; i < images.Count; i++)
         {

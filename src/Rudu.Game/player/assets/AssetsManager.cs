@@ -91,7 +91,7 @@ namespace Rudu.Game
             if (isBotAvatar)
             {
                 if (botAvatarList.Count == 0) ResetAvatar();
-                int i = GameRandom.Range(0, botAvatarList.Count);
+                int i = CosmeticRandom.Range(0, botAvatarList.Count); // which picture only looks
                 var s = botAvatarList[i];
                 botAvatarList.RemoveAt(i);
                 return s;

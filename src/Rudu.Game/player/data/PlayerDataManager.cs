@@ -411,7 +411,8 @@ namespace Rudu.Game
                 .OfType<AvatarItemData>()
                 .Where(a => a.avatarType == gender && a.IsAvailable())
                 .ToList();
-            return pool.Count == 0 ? null : pool[GameRandom.Range(0, pool.Count)].saveInfo.itemId;
+            // The pool depends on which pictures have downloaded: a look-only draw, so play never depends on it.
+            return pool.Count == 0 ? null : pool[CosmeticRandom.Range(0, pool.Count)].saveInfo.itemId;
         }
 
         // ---------------------------------------------------------------- handlers

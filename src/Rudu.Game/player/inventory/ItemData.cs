@@ -244,7 +244,8 @@ public sealed class InventoryData
     public ItemData? GetRandomItem()
     {
         var available = Items.Where(i => i != null && i.IsAvailable()).ToList();
-        return available.Count == 0 ? null : available[GameRandom.Range(0, available.Count)];
+        // What is available depends on the downloads: a look-only draw, so play never depends on it.
+        return available.Count == 0 ? null : available[CosmeticRandom.Range(0, available.Count)];
     }
 
     public void AddItemData(ItemData item) => Items.Add(item);
