@@ -17,7 +17,6 @@ public sealed class LobbyManager : Component
 {
     public const int FlyIconCount = 20;
     public const float CountUpSeconds = 0.3f;
-    public const string ToastComingSoon = "Coming soon";
 
     public static LobbyManager? Instance;
 
