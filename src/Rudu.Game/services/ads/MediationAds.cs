@@ -216,6 +216,19 @@ namespace Rudu.Game.Ads
         /// <summary>Whether a retry is waiting out its back-off.</summary>
         public bool RetryPending => _retry is { IsDone: false };
 
+        /// <summary>Shows the ad when <paramref name="ready"/> says one is loaded; otherwise answers no at once.</summary>
+        protected void ShowWhenReady(Func<IAdMediationService, bool> ready, Action<IAdMediationService> show)
+        {
+            var s = Service;
+            if (ready(s))
+            {
+                isAdsLoaded = false;
+                show(s);
+                return;
+            }
+            Answer(false);
+        }
+
         readonly List<Action> _unhook = new();
 
         /// <summary>Listens to this unit's events of the service: one <see cref="Bind"/> per event.</summary>
@@ -313,15 +326,8 @@ namespace Rudu.Game.Ads
         public override void Show(Action<bool>? onComplete)
         {
             OnAdShowSuccess = onComplete;
-            var s = Service;
-            if (!s.IsInterstitialReady()) Load();
-            if (s.IsInterstitialReady())
-            {
-                isAdsLoaded = false;
-                s.ShowInterstitial(placementName);
-                return;
-            }
-            Answer(false);
+            if (!Service.IsInterstitialReady()) Load();
+            ShowWhenReady(s => s.IsInterstitialReady(), s => s.ShowInterstitial(placementName));
         }
 
         public override void Hide() { }
@@ -392,14 +398,7 @@ namespace Rudu.Game.Ads
         {
             OnAdShowSuccess = onComplete;
             isCompleteAds = false;
-            var s = Service;
-            if (s.IsRewardedVideoAvailable())
-            {
-                isAdsLoaded = false;
-                s.ShowRewardedVideo(placementName);
-                return;
-            }
-            Answer(false);
+            ShowWhenReady(s => s.IsRewardedVideoAvailable(), s => s.ShowRewardedVideo(placementName));
         }
 
         public override void Hide() { }
