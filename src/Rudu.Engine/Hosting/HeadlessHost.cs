@@ -93,6 +93,23 @@ public sealed class HeadlessHost : GameHost
         throw new HostTimeoutException($"gave up after {maxSeconds} s waiting for {what ?? "the condition"}");
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, for work that runs off the game clock (threads, files, the network):
+    /// the bound is real time, and each frame lets a moment of real time pass so the game clock does not race far
+    /// ahead of that work on a busy machine. Fails with <see cref="HostTimeoutException"/> after <paramref name="maxReal"/>.
+    /// </summary>
+    public void RunUntilReal(Func<bool> condition, TimeSpan maxReal, string? what = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > maxReal)
+                throw new HostTimeoutException($"gave up after {maxReal.TotalSeconds:0} s of real time waiting for {what ?? "the condition"}");
+            OneFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     void OneFrame()
     {
         if (DeviceClockFollowsFrames) DeviceClock.Advance(TimeSpan.FromSeconds(Step));
