@@ -1,7 +1,6 @@
 using Rudu.Engine;
 using Rudu.Engine.Tweens;
 using Rudu.Engine.UI;
-using Rudu.Game.Ads;
 using Rudu.Game.InventorySystem;
 using Rudu.Game.Match;
 
@@ -10,7 +9,7 @@ namespace Rudu.Game.Lobby;
 /// <summary>
 /// The lobby's hub: it wires the scene when it starts (header, tab bar, play buttons, popups) and owns three roads:
 /// the tab road (a tab shows its panel and hides the others), the play road (a play button opens the set-up popup,
-/// whose selection starts the match behind the game-start interstitial, or continues a saved one) and the credit
+/// whose selection goes to the match hand-off, or to the match save service for a continue) and the credit
 /// road (<see cref="AddCurrency"/> credits the wallet and flies icons to the header's counter).
 /// </summary>
 public sealed class LobbyManager : Component
@@ -39,7 +38,6 @@ public sealed class LobbyManager : Component
     PlayerDataManager? _data;
     RateUsMenu? _rateUs;
     ShopManager? _shop;
-    Action<SelectionData>? _previousStart;
     bool _started;
 
     protected override bool WantsUpdate => false;
@@ -100,10 +98,6 @@ public sealed class LobbyManager : Component
         Tweens.DelayedCall(0.5f, () => { if (IsAlive) OnProfileUpdate(); }).SetTarget(this);
         Tweens.DelayedCall(0.3f, LogTabPoints).SetTarget(this); // once the bar has its layout
 
-        // A saved match resumed from here passes through the game-start interstitial like a new one.
-        var before = GameplaySaveManager.StartMatch;
-        _previousStart = before?.Target is LobbyManager ? GameplaySaveManager.DefaultStart : before; // never an older lobby's
-        GameplaySaveManager.StartMatch = OnResumeStart;
         Tweens.DelayedCall(0.3f, () => { if (IsAlive) freeCoinMenu?.AlertCheck(); }).SetTarget(this);
     }
 
@@ -121,7 +115,6 @@ public sealed class LobbyManager : Component
             _data.OnCurrencyUpdateEvent -= OnCurrencyUpdate;
         }
         if (_shop != null) _shop.OnPurchaseGifts -= OnShopPurchaseGifts;
-        if (GameplaySaveManager.StartMatch == OnResumeStart) GameplaySaveManager.StartMatch = _previousStart ?? GameplaySaveManager.DefaultStart;
     }
 
     /// <summary>The lobby's settings and rate-us buttons.</summary>
@@ -242,7 +235,10 @@ public sealed class LobbyManager : Component
         selectionMenu.Show(playerType, OnGameStart, lastGame);
     }
 
-    /// <summary>The start of a match: a continue goes at once, a new match after the game-start interstitial.</summary>
+    /// <summary>
+    /// The start of a match: a continue goes at once to the match save service, a new match to the match hand-off,
+    /// which passes the game-start interstitial first. Both then take the same road onto the board.
+    /// </summary>
     public void OnGameStart(SelectionData data)
     {
         SettingManager.Play(AudioType.BUTTON_CLICK);
@@ -251,53 +247,26 @@ public sealed class LobbyManager : Component
             GameStart(data);
             return;
         }
-        AdsSystem.ShowInterstitialAd(AdPlacementType.GameStart, GameplayManager.totalGameOverCount, _ => GameStart(data));
+        MatchHandOff.Start(data, MatchRoad.FromLobby);
     }
 
-    /// <summary>A resume handed back by the match save service: the interstitial request, then the board.</summary>
-    void OnResumeStart(SelectionData data) =>
-        AdsSystem.ShowInterstitialAd(AdPlacementType.GameStart, GameplayManager.totalGameOverCount, _ =>
-        {
-            Tweens.KillAll(complete: true);
-            LoadBoard(data);
-        });
-
+    /// <summary>The start after the interstitial; a continue asks the match save service to start its saved match.</summary>
     public void GameStart(SelectionData data)
     {
-        MiniGames.MiniGameController.gameHubMenuActive = false;
-        Tweens.KillAll(complete: true);
-        if (data.loadLastGame)
+        if (!data.loadLastGame)
         {
-            if (!GameplaySaveManager.GetOrCreate().LoadGame(data.playerType))
-            {
-                Log.Warn($"lobby: the saved {data.playerType} match could not be continued");
-                ToastMessage.Show("The saved match could not be loaded", ToastMessage.Refusal, 2f);
-                selectionMenu?.Hide();
-            }
+            MatchHandOff.Load(data, MatchRoad.FromLobby);
             return;
         }
-        LoadBoard(data);
+        MiniGames.MiniGameController.gameHubMenuActive = false;
+        Tweens.KillAll(complete: true);
+        if (!GameplaySaveManager.GetOrCreate().LoadGame(data.playerType))
+        {
+            Log.Warn($"lobby: the saved {data.playerType} match could not be continued");
+            ToastMessage.Show("The saved match could not be loaded", ToastMessage.Refusal, 2f);
+            selectionMenu?.Hide();
+        }
     }
-
-    /// <summary>Stores the selection and loads the board scene of its board type behind the opaque overlay.</summary>
-    static void LoadBoard(SelectionData data)
-    {
-        SelectionManager.SetSelectionData(data);
-        var board = GameUtility.GetBoardType(data);
-        Log.Info($"lobby: starting {data.playerType} match: {data.playerCount} seats, {data.pawnColor}, {data.gameMode}{(data.isTeam ? ", teams" : "")}{(data.loadLastGame ? ", resumed" : "")}{(data.entryFeeAmount > 0 ? $", fee {data.entryFeeAmount}" : "")}{(data.playerType == PlayerType.PVP ? ", names " + string.Join(", ", data.selectionPlayers.Select(p => p.name)) : "")}");
-        LoadingMenu.Show();
-        SceneController.LoadScene(SceneFor(board), () => LoadingMenu.Hide(), null);
-    }
-
-    /// <summary>The scene of a board type; a type without a board reloads the lobby.</summary>
-    public static SceneType SceneFor(BoardType board) => board switch
-    {
-        BoardType.FOUR_PLAYER => SceneType.FOUR_BOARD,
-        BoardType.FIVE_PLAYER => SceneType.FIVE_BOARD,
-        BoardType.SIX_PLAYER => SceneType.SIX_BOARD,
-        BoardType.MINI => SceneType.MINI_BOARD,
-        _ => SceneType.LOBBY,
-    };
 
     // ---------------------------------------------------------------- credit road
 

@@ -171,14 +171,14 @@ public sealed partial class GameplayManager
         isAgainPlay = type == GameOverButtonType.PlayAgain;
         StopAllCoroutines();
         TweenLib.KillAll(true);
-        LoadingMenu.Show();
         if (type == GameOverButtonType.PlayAgain)
         {
             AnalyticsManager.ButtonLogEvent("game_over_again");
-            SceneController.ReloadScene(null, null);
+            MatchHandOff.Replay();
         }
         else
         {
+            LoadingMenu.Show();
             AnalyticsManager.ButtonLogEvent("game_over_lobby");
             SceneController.LoadScene(SceneType.LOBBY, null, null);
         }

@@ -137,8 +137,9 @@ public sealed class GameplaySaveManager : Component
     static bool Known(PawnColor c) => c >= PawnColor.RED && c <= PawnColor.PINK;
 
     /// <summary>
-    /// Starts the saved match of that type: marks the resume pending and starts its selection as a new match
-    /// (the lobby's road). Nothing when there is none or a resume is already pending.
+    /// Starts the saved match of that type: marks the resume pending and hands its selection to the match hand-off
+    /// on the lobby's road (the game-start interstitial, then the board). Nothing when there is none or a resume is
+    /// already pending.
     /// </summary>
     public bool LoadGame(PlayerType type)
     {
@@ -146,18 +147,8 @@ public sealed class GameplaySaveManager : Component
         if (!LoadData(type)) return false;
         gameLoadActive = true;
         saveData!.selectionData.loadLastGame = true;
-        StartMatch?.Invoke(saveData.selectionData);
+        MatchHandOff.Start(saveData.selectionData, MatchRoad.FromLobby);
         return true;
-    }
-
-    /// <summary>How a selection is started as a match (the lobby sets it; by default the board scene is loaded).</summary>
-    public static Action<SelectionData>? StartMatch = DefaultStart;
-
-    public static void DefaultStart(SelectionData selection)
-    {
-        Lobby.SelectionManager.SetSelectionData(selection);
-        LoadingMenu.Show();
-        SceneController.LoadScene(BoardScenes.SceneFor(selection), null, null);
     }
 
     public void SetGameplayManager(GameplayManager manager)

@@ -26,12 +26,6 @@ public static class LobbyMatchButtons
         return s;
     }
 
-    /// <summary>Stores the selection and loads its board scene behind the loading overlay.</summary>
-    public static void Start(SelectionData selection)
-    {
-        if (SceneController.Instance != null && SceneController.Instance.IsChanging) return;
-        Lobby.SelectionManager.SetSelectionData(selection);
-        LoadingMenu.Show();
-        SceneController.LoadScene(BoardScenes.SceneFor(selection), null, null);
-    }
+    /// <summary>Stores the selection and loads its board scene behind the loading overlay (the hand-off's direct road).</summary>
+    public static void Start(SelectionData selection) => MatchHandOff.Start(selection, MatchRoad.Direct);
 }
