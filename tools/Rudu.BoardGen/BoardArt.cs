@@ -25,10 +25,8 @@ internal sealed class BoardArt
 
     public void Render(string path)
     {
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = Files.Surface(size, size);
         var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
         DrawPlate(c);
         foreach (var t in b.Tracks) DrawHouse(c, t);
         DrawArms(c);

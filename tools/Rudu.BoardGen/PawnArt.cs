@@ -15,10 +15,8 @@ internal static class PawnArt
     public static void Pawn(Seat seat, string path)
     {
         var tone = Seats.Tone(seat);
-        var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = Files.Surface(Size, Size);
         var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
         float cx = Size / 2f;
 
         // Ground shadow.
@@ -103,10 +101,8 @@ internal static class PawnArt
     public static void Marker(string path)
     {
         const int s = 256;
-        var info = new SKImageInfo(s, s, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = Files.Surface(s, s);
         var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
         var centre = new SKPoint(s / 2f, s / 2f);
         using (var glow = Draw.WithShader(Draw.Radial(centre, 122, new[]
                { new SKColor(255, 236, 140, 0), new SKColor(255, 220, 90, 0), new SKColor(255, 214, 80, 150), new SKColor(255, 214, 80, 0) },
@@ -130,10 +126,8 @@ internal static class PawnArt
     public static void YardGlow(string path)
     {
         const int s = 256;
-        var info = new SKImageInfo(s, s, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = Files.Surface(s, s);
         var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
         var rect = new SKRect(22, 22, s - 22, s - 22);
         using (var halo = Draw.Stroke(new SKColor(255, 255, 255, 200), 18))
         {
