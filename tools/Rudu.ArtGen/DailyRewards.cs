@@ -1,6 +1,7 @@
+using Rudu.ArtKit;
 using SkiaSharp;
-using static Rudu.ArtGen.Draw;
-using P = Rudu.ArtGen.Palette;
+using static Rudu.ArtKit.Draw;
+using P = Rudu.ArtKit.Palette;
 
 namespace Rudu.ArtGen;
 

@@ -1,6 +1,7 @@
+using Rudu.ArtKit;
 using SkiaSharp;
-using static Rudu.ArtGen.Draw;
-using P = Rudu.ArtGen.Palette;
+using static Rudu.ArtKit.Draw;
+using P = Rudu.ArtKit.Palette;
 
 namespace Rudu.ArtGen;
 
@@ -24,7 +25,7 @@ internal static class Icons
         Icon(o, "vibration", Vibration);
         Icon(o, "lock", Lock);
         Icon(o, "check", Check);
-        Icon(o, "star", c => GoldStar(c, 64, 66, 54));
+        Icon(o, "star", c => Emblems.GoldStar(c, 64, 66, 54));
         Icon(o, "trophy", Trophy);
         Icon(o, "tab_home", Home);
         Icon(o, "tab_inventory", Chest);
@@ -49,108 +50,9 @@ internal static class Icons
 
     // ---- full colour ----
 
-    public static void CoinFace(SKCanvas c, float cx, float cy, float r)
-    {
-        var g = P.Gold;
-        using (var p = Fill(g.Deep))
-        {
-            c.DrawCircle(cx, cy + r * 0.08f, r * 1.04f, p);
-        }
-        using (var p = Fill(g.Dark))
-        {
-            c.DrawCircle(cx, cy + r * 0.08f, r * 0.96f, p);
-        }
-        using (var p = WithShader(Vertical(cy - r, cy + r, [g.Light, g.Base, Mix(g.Base, g.Dark, 0.3f)], [0, 0.5f, 1])))
-        {
-            c.DrawCircle(cx, cy, r * 0.96f, p);
-        }
-        using (var p = Stroke(A(g.Dark, 200), r * 0.07f))
-        {
-            c.DrawCircle(cx, cy, r * 0.76f, p);
-        }
-        using (var p = WithShader(Vertical(cy - r * 0.7f, cy + r * 0.7f, [Mix(g.Base, g.Dark, 0.2f), g.Base, g.Light])))
-        {
-            c.DrawCircle(cx, cy, r * 0.72f, p);
-        }
-        using var star = Star(cx, cy + r * 0.02f, r * 0.46f, r * 0.2f);
-        using (var p = Soft(g.Dark, r * 0.08f))
-        {
-            c.Save();
-            c.Translate(0, r * 0.05f);
-            c.DrawPath(star, p);
-            c.Restore();
-        }
-        using (var p = Soft(g.Light, r * 0.08f))
-        {
-            c.DrawPath(star, p);
-        }
-        // Shine on the upper left of the rim.
-        using (var p = Stroke(A(P.White, 170), r * 0.09f))
-        {
-            using var arc = Arc(cx, cy, r * 0.86f, 200, 60);
-            c.DrawPath(arc, p);
-        }
-        using (var p = Fill(A(P.White, 200)))
-        {
-            c.DrawCircle(cx + r * 0.52f, cy - r * 0.6f, r * 0.06f, p);
-        }
-    }
+    private static void Coin(SKCanvas c) => Emblems.Coin(c, 64, 60, 52);
 
-    private static void Coin(SKCanvas c) => CoinFace(c, 64, 60, 52);
-
-    private static void Gem(SKCanvas c)
-    {
-        SKPoint a = new(14, 48), b = new(38, 20), cc = new(90, 20), d = new(114, 48);
-        SKPoint e = new(46, 48), f = new(82, 48), t = new(64, 114), top = new(64, 20);
-        void Face(SKColor col, params SKPoint[] pts)
-        {
-            using var path = new SKPath();
-            path.AddPoly(pts, true);
-            using var p = Fill(col);
-            using var seam = Stroke(col, 1.2f);
-            c.DrawPath(path, p);
-            c.DrawPath(path, seam);
-        }
-        using var outline = new SKPath();
-        outline.AddPoly([a, b, cc, d, t], true);
-        using (var p = Soft(P.GemDeep, 9))
-        {
-            c.DrawPath(outline, p);
-        }
-        Face(P.GemTable, b, top, f, e);
-        Face(Mix(P.GemTable, P.GemLight, 0.5f), top, cc, f);
-        Face(P.GemLight, a, b, e);
-        Face(P.GemCyan, cc, d, f);
-        Face(P.GemGreen, a, e, t);
-        Face(Mix(P.GemGreen, P.GemCyan, 0.45f), e, f, t);
-        Face(P.GemMid, f, d, t);
-        // Light seams along the girdle and table edge.
-        using (var p = Stroke(A(P.White, 120), 2))
-        {
-            using var girdle = Line(a.X + 3, a.Y, d.X - 3, d.Y);
-            c.DrawPath(girdle, p);
-        }
-        using (var p = Stroke(A(P.White, 200), 2.5f))
-        {
-            using var edge = Line(b.X + 2, b.Y + 1, 62, 21);
-            c.DrawPath(edge, p);
-        }
-        using (var p = Fill(A(P.GemDark, 90)))
-        {
-            using var shade = new SKPath();
-            shade.AddPoly([f, d, t], true);
-            c.DrawPath(shade, p);
-        }
-        Sparkle(c, 36, 38, 11);
-        Sparkle(c, 92, 70, 6);
-    }
-
-    private static void Sparkle(SKCanvas c, float x, float y, float r)
-    {
-        using var s = Star(x, y, r, r * 0.22f, 4);
-        using var p = Fill(A(P.White, 235));
-        c.DrawPath(s, p);
-    }
+    private static void Gem(SKCanvas c) => Emblems.Gem(c, 64, 67, 100);
 
     private static void Close(SKCanvas c)
     {
@@ -185,105 +87,21 @@ internal static class Icons
         }
     }
 
-    public static void GoldStar(SKCanvas c, float cx, float cy, float r)
+    private static void Trophy(SKCanvas c) => Emblems.Trophy(c, P.Gold, cup =>
     {
-        var g = P.Gold;
-        using var star = Star(cx, cy, r, r * 0.47f);
-        using (var p = Soft(g.Deep, r * 0.26f))
-        {
-            c.DrawPath(star, p);
-        }
-        using (var p = new SKPaint
-        {
-            IsAntialias = true,
-            Style = SKPaintStyle.StrokeAndFill,
-            StrokeWidth = r * 0.12f,
-            StrokeJoin = SKStrokeJoin.Round,
-            Shader = Vertical(cy - r, cy + r * 0.8f, [g.Light, g.Base, g.Dark], [0.1f, 0.55f, 1]),
-        })
-        {
-            c.DrawPath(star, p);
-        }
-        // Upper left facet catches the light.
-        using var hi = Star(cx - r * 0.04f, cy - r * 0.06f, r * 0.62f, r * 0.28f);
-        using (var p = new SKPaint
-        {
-            IsAntialias = true,
-            Style = SKPaintStyle.StrokeAndFill,
-            StrokeWidth = r * 0.08f,
-            StrokeJoin = SKStrokeJoin.Round,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(cx - r * 0.6f, cy - r * 0.7f), new SKPoint(cx + r * 0.2f, cy + r * 0.3f),
-                [A(P.White, 120), A(P.White, 40), A(P.White, 0)], [0, 0.55f, 1], SKShaderTileMode.Clamp),
-        })
-        {
-            c.DrawPath(hi, p);
-        }
-    }
-
-    private static void Trophy(SKCanvas c)
-    {
-        var g = P.Gold;
-        using var cup = new SKPath();
-        cup.MoveTo(34, 20);
-        cup.LineTo(94, 20);
-        cup.LineTo(92, 46);
-        cup.CubicTo(90, 70, 78, 80, 64, 80);
-        cup.CubicTo(50, 80, 38, 70, 36, 46);
-        cup.Close();
-        using var handles = new SKPath();
-        handles.MoveTo(36, 30); handles.CubicTo(12, 28, 12, 62, 42, 64);
-        handles.MoveTo(92, 30); handles.CubicTo(116, 28, 116, 62, 86, 64);
-        using var stem = RoundRect(56, 76, 72, 96, 3);
-        using var baseTop = RoundRect(42, 92, 86, 104, 4);
-        using var plinth = RoundRect(34, 102, 94, 114, 5);
-
-        // Outline pass.
-        using (var p = Stroke(g.Deep, 13))
-        {
-            c.DrawPath(handles, p);
-        }
-        using (var p = Soft(g.Deep, 8))
-        {
-            c.DrawPath(cup, p);
-            c.DrawPath(stem, p);
-            c.DrawPath(baseTop, p);
-            c.DrawPath(plinth, p);
-        }
-        using (var p = Stroke(g.Dark, 6))
-        {
-            c.DrawPath(handles, p);
-        }
-        using (var p = WithShader(Vertical(76, 114, [g.Base, g.Dark])))
-        {
-            c.DrawPath(stem, p);
-            c.DrawPath(baseTop, p);
-        }
-        using (var p = WithShader(Vertical(102, 114, [g.Dark, Mix(g.Dark, g.Deep, 0.4f)])))
-        {
-            c.DrawPath(plinth, p);
-        }
-        using (var p = WithShader(Vertical(20, 80, [g.Light, g.Base, g.Dark], [0, 0.45f, 1])))
-        {
-            c.DrawPath(cup, p);
-        }
-        using (var p = Fill(A(P.White, 110)))
-        {
-            using var shine = RoundRect(42, 25, 50, 58, 4);
-            c.DrawPath(shine, p);
-        }
         using var star = Star(68, 45, 15, 7);
-        using (var p = Soft(g.Dark, 3))
+        using (var p = Soft(P.Gold.Dark, 3))
         {
-            c.DrawPath(star, p);
+            cup.DrawPath(star, p);
         }
-        using (var p = Soft(g.Light, 2))
+        using (var p = Soft(P.Gold.Light, 2))
         {
-            c.Save();
-            c.Translate(0, -1.5f);
-            c.DrawPath(star, p);
-            c.Restore();
+            cup.Save();
+            cup.Translate(0, -1.5f);
+            cup.DrawPath(star, p);
+            cup.Restore();
         }
-    }
+    });
 
     // ---- white, tintable ----
 

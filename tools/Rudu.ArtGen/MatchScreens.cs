@@ -1,6 +1,7 @@
+using Rudu.ArtKit;
 using SkiaSharp;
-using static Rudu.ArtGen.Draw;
-using P = Rudu.ArtGen.Palette;
+using static Rudu.ArtKit.Draw;
+using P = Rudu.ArtKit.Palette;
 
 namespace Rudu.ArtGen;
 
@@ -10,8 +11,6 @@ namespace Rudu.ArtGen;
 /// </summary>
 internal static class MatchScreens
 {
-    private static readonly Tone Silver = new(new(0xF4, 0xF7, 0xFF), new(0xC9, 0xD1, 0xE4), new(0x8E, 0x98, 0xB4), new(0x4E, 0x56, 0x72));
-    private static readonly Tone Bronze = new(new(0xFF, 0xC9, 0x94), new(0xD9, 0x86, 0x4A), new(0xA2, 0x56, 0x26), new(0x5E, 0x2E, 0x12));
 
     public static void Generate(Output o)
     {
@@ -32,8 +31,8 @@ internal static class MatchScreens
         Ribbon(o);
         Rays(o);
         Trophy(o, "trophy_1", P.Gold, "1");
-        Trophy(o, "trophy_2", Silver, "2");
-        Trophy(o, "trophy_3", Bronze, "3");
+        Trophy(o, "trophy_2", P.Silver, "2");
+        Trophy(o, "trophy_3", P.Bronze, "3");
         AdBadge(o);
     }
 
@@ -193,12 +192,12 @@ internal static class MatchScreens
             {
                 c.Save();
                 c.RotateDegrees(angle, 64, 64);
-                using (var p = WithShader(Vertical(10, 90, [P.White, Silver.Base, Silver.Dark])))
+                using (var p = WithShader(Vertical(10, 90, [P.White, P.Silver.Base, P.Silver.Dark])))
                 {
                     using var blade = Poly(58, 92, 58, 22, 64, 8, 70, 22, 70, 92);
                     c.DrawPath(blade, p);
                 }
-                using (var p = Stroke(Silver.Deep, 2))
+                using (var p = Stroke(P.Silver.Deep, 2))
                 {
                     using var blade = Poly(58, 92, 58, 22, 64, 8, 70, 22, 70, 92);
                     c.DrawPath(blade, p);
@@ -439,60 +438,17 @@ internal static class MatchScreens
         o.Emit(name, 160, 160, c => Layered(c, 4, 3, A(P.Shadow, 130), () =>
         {
             c.Scale(1.25f, 1.25f);
-            using var cup = new SKPath();
-            cup.MoveTo(30, 16);
-            cup.LineTo(98, 16);
-            cup.LineTo(96, 44);
-            cup.CubicTo(94, 72, 80, 82, 64, 82);
-            cup.CubicTo(48, 82, 34, 72, 32, 44);
-            cup.Close();
-            using var handles = new SKPath();
-            handles.MoveTo(33, 26); handles.CubicTo(8, 24, 8, 62, 40, 64);
-            handles.MoveTo(95, 26); handles.CubicTo(120, 24, 120, 62, 88, 64);
-            using var stem = RoundRect(56, 78, 72, 96, 3);
-            using var baseTop = RoundRect(42, 92, 86, 104, 4);
-            using var plinth = RoundRect(32, 102, 96, 116, 5);
-            using (var p = Stroke(g.Deep, 13))
+            Emblems.Trophy(c, g, cup =>
             {
-                c.DrawPath(handles, p);
-            }
-            using (var p = Soft(g.Deep, 8))
-            {
-                c.DrawPath(cup, p);
-                c.DrawPath(stem, p);
-                c.DrawPath(baseTop, p);
-                c.DrawPath(plinth, p);
-            }
-            using (var p = Stroke(g.Dark, 6))
-            {
-                c.DrawPath(handles, p);
-            }
-            using (var p = WithShader(Vertical(78, 116, [g.Base, g.Dark])))
-            {
-                c.DrawPath(stem, p);
-                c.DrawPath(baseTop, p);
-            }
-            using (var p = WithShader(Vertical(102, 116, [g.Dark, Mix(g.Dark, g.Deep, 0.4f)])))
-            {
-                c.DrawPath(plinth, p);
-            }
-            using (var p = WithShader(Vertical(16, 82, [g.Light, g.Base, g.Dark], [0, 0.45f, 1])))
-            {
-                c.DrawPath(cup, p);
-            }
-            using (var p = Fill(A(P.White, 120)))
-            {
-                using var shine = RoundRect(38, 22, 46, 58, 4);
-                c.DrawPath(shine, p);
-            }
-            using (var p = Fill(g.Deep))
-            {
-                Centred(c, number, 65, 63, 40, p);
-            }
-            using (var p = Fill(P.White))
-            {
-                Centred(c, number, 64, 60, 40, p);
-            }
+                using (var p = Fill(g.Deep))
+                {
+                    Centred(cup, number, 65, 63, 40, p);
+                }
+                using (var p = Fill(P.White))
+                {
+                    Centred(cup, number, 64, 60, 40, p);
+                }
+            });
         }));
     }
 

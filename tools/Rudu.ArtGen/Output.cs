@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rudu.ArtKit;
 using SkiaSharp;
 
 namespace Rudu.ArtGen;
@@ -19,18 +20,8 @@ internal sealed class Output(string directory)
 
     public void Emit(string name, int w, int h, Action<SKCanvas> draw, Slice? slice = null, bool opaque = false)
     {
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot create a {w}x{h} surface");
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.Transparent);
-        draw(canvas);
-        canvas.Flush();
-        var image = surface.Snapshot();
-        using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
-        using (var file = File.Create(Path.Combine(directory, name + ".png")))
-        {
-            data.SaveTo(file);
-        }
+        var image = Files.Render(w, h, draw, opaque);
+        Files.WritePng(image, Path.Combine(directory, name + ".png"));
         items.Add(new Generated(name, image, slice));
     }
 

@@ -1,6 +1,7 @@
+using Rudu.ArtKit;
 using SkiaSharp;
-using static Rudu.ArtGen.Draw;
-using P = Rudu.ArtGen.Palette;
+using static Rudu.ArtKit.Draw;
+using P = Rudu.ArtKit.Palette;
 
 namespace Rudu.ArtGen;
 
@@ -123,13 +124,5 @@ internal static class Preview
         c.DrawImageNinePatch(g.Image, center, dst, SKFilterMode.Linear);
     }
 
-    private static void Save(string path, int w, int h, Action<SKCanvas> draw)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(w, h)) ?? throw new InvalidOperationException("no surface");
-        draw(surface.Canvas);
-        using var img = surface.Snapshot();
-        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
-        using var f = File.Create(path);
-        data.SaveTo(f);
-    }
+    private static void Save(string path, int w, int h, Action<SKCanvas> draw) => Files.WritePng(path, w, h, draw);
 }

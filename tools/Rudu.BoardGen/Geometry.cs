@@ -3,6 +3,21 @@ namespace Rudu.BoardGen;
 /// <summary>Seat colours, numbered as the game numbers them.</summary>
 internal enum Seat { RED = 0, BLUE = 1, YELLOW = 2, GREEN = 3, PURPLE = 4, PINK = 5 }
 
+/// <summary>Each seat's colour ramp from the shared palette.</summary>
+internal static class Seats
+{
+    public static Rudu.ArtKit.Tone Tone(Seat s) => s switch
+    {
+        Seat.RED => Rudu.ArtKit.Palette.SeatRed,
+        Seat.BLUE => Rudu.ArtKit.Palette.SeatBlue,
+        Seat.YELLOW => Rudu.ArtKit.Palette.SeatYellow,
+        Seat.GREEN => Rudu.ArtKit.Palette.SeatGreen,
+        Seat.PURPLE => Rudu.ArtKit.Palette.SeatPurple,
+        Seat.PINK => Rudu.ArtKit.Palette.SeatPink,
+        _ => throw new ArgumentOutOfRangeException(nameof(s), s, "no such seat"),
+    };
+}
+
 /// <summary>Square kinds, numbered as the game numbers them.</summary>
 internal enum Kind { NONE = 0, STAR = 1, HOME = 2, DEATH = 3 }
 

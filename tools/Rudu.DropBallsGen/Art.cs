@@ -1,5 +1,7 @@
 using Rudu.Game.MiniGames.DropBalls;
+using Rudu.ArtKit;
 using SkiaSharp;
+using static Rudu.ArtKit.Draw;
 
 namespace Rudu.DropBallsGen;
 
@@ -11,12 +13,11 @@ static class Art
 {
     public const string Folder = "art/minigames/drop_balls";
 
-    // One palette for the game.
-    static readonly SKColor Coloured = new(0x2e, 0xc4, 0xf0), ColouredDark = new(0x10, 0x6e, 0xc8);
-    static readonly SKColor Grey = new(0xc4, 0xc8, 0xd0), GreyDark = new(0x74, 0x7a, 0x88);
-    static readonly SKColor Wood = new(0x9a, 0x6b, 0x45), WoodDark = new(0x5e, 0x3c, 0x24), WoodLight = new(0xc8, 0x94, 0x62);
-    static readonly SKColor Gold = new(0xff, 0xcf, 0x3a), GoldDark = new(0xc0, 0x80, 0x10);
-    static readonly SKColor Pot = new(0xe8, 0x5d, 0x4a), PotDark = new(0xa8, 0x34, 0x2a);
+    // The game's colours, from the shared palette.
+    static readonly SKColor Coloured = Palette.BallColoured, ColouredDark = Palette.BallColouredDark;
+    static readonly SKColor Grey = Palette.BallGrey, GreyDark = Palette.BallGreyDark;
+    static readonly SKColor Wood = Palette.Wood, WoodDark = Palette.WoodDark, WoodLight = Palette.WoodLight;
+    static readonly SKColor Pot = Palette.Pot, PotDark = Palette.PotDark;
 
     public static void Write(string assets)
     {
@@ -43,17 +44,8 @@ static class Art
         }
     }
 
-    static void Save(string dir, string name, int w, int h, Action<SKCanvas> draw)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        surface.Canvas.Clear(SKColors.Transparent);
-        draw(surface.Canvas);
-        using var img = surface.Snapshot();
-        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(Path.Combine(dir, name + ".png"), data.ToArray());
-    }
-
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = c };
+    static void Save(string dir, string name, int w, int h, Action<SKCanvas> draw) =>
+        Files.WritePng(Path.Combine(dir, name + ".png"), w, h, draw);
 
     static void Ball(SKCanvas c, float size, SKColor light, SKColor dark)
     {
@@ -114,9 +106,9 @@ static class Art
     static void PinBar(SKCanvas c)
     {
         var rect = new SKRect(2, 4, 254, 36);
-        using var body = Fill(Gold);
+        using var body = Fill(Palette.Gold.Base);
         body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 4), new SKPoint(0, 36),
-            new[] { new SKColor(0xff, 0xf0, 0xa0), Gold, GoldDark }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+            new[] { Palette.Gold.Light, Palette.Gold.Base, Palette.Gold.Dark }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
         c.DrawRoundRect(rect, 14, 14, body);
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0x8a, 0x58, 0x08) };
         c.DrawRoundRect(rect, 14, 14, edge);
@@ -124,9 +116,9 @@ static class Art
 
     static void PinKnob(SKCanvas c)
     {
-        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 16, Color = Gold };
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 16, Color = Palette.Gold.Base };
         ring.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 96),
-            new[] { new SKColor(0xff, 0xf0, 0xa0), Gold, GoldDark }, null, SKShaderTileMode.Clamp);
+            new[] { Palette.Gold.Light, Palette.Gold.Base, Palette.Gold.Dark }, null, SKShaderTileMode.Clamp);
         c.DrawCircle(48, 48, 36, ring);
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0x8a, 0x58, 0x08) };
         c.DrawCircle(48, 48, 44, edge);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rudu.Engine.Physics;
 using Rudu.Game.MiniGames.DropBalls;
+using Rudu.ArtKit;
 using SkiaSharp;
 
 namespace Rudu.DropBallsGen;
@@ -52,7 +53,6 @@ static class Preview
         fill.Color = SKColors.White;
         c.DrawText($"{pot.PercentageText} t={sim.Time:0.0} {sim.Result} {sim.FailReason}", 10, 40, text, fill);
         using var img = surface.Snapshot();
-        using var data = img.Encode(SKEncodedImageFormat.Png, 90);
-        File.WriteAllBytes(path, data.ToArray());
+        Files.WritePng(img, path);
     }
 }

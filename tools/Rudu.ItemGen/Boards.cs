@@ -1,6 +1,8 @@
 using System.Text.Json;
 using SkiaSharp;
-using static Rudu.ItemGen.Gfx;
+using Rudu.ArtKit;
+using static Rudu.ArtKit.Draw;
+using static Rudu.ArtKit.Files;
 
 namespace Rudu.ItemGen;
 
@@ -75,14 +77,14 @@ internal sealed class BoardPainter
             float f = plateHalf * 0.945f;
             field.AddRoundRect(SKRect.Create(centre.X - f, centre.Y - f, f * 2, f * 2), L(0.32f), L(0.32f));
         }
-        Shadowed(c, L(0.06f), L(0.08f), 90, () =>
+        Layered(c, L(0.06f), L(0.08f), new SKColor(0, 0, 0, 90), () =>
         {
-            using var pp = Linear(new SKPoint(0, centre.Y - plateHalf), new SKPoint(0, centre.Y + plateHalf), C(_t.PlateTop), C(_t.PlateBottom));
+            using var pp = LinearFill(new SKPoint(0, centre.Y - plateHalf), new SKPoint(0, centre.Y + plateHalf), Hex(_t.PlateTop), Hex(_t.PlateBottom));
             c.DrawPath(plate, pp);
         });
-        using (var rim = Stroke(C(_t.Rim), L(0.05f))) c.DrawPath(plate, rim);
-        using (var fp = Linear(new SKPoint(0, centre.Y - plateHalf), new SKPoint(0, centre.Y + plateHalf),
-                   Lighter(C(_t.Field), 0.08f), Darker(C(_t.Field), 0.04f))) c.DrawPath(field, fp);
+        using (var rim = Stroke(Hex(_t.Rim), L(0.05f))) c.DrawPath(plate, rim);
+        using (var fp = LinearFill(new SKPoint(0, centre.Y - plateHalf), new SKPoint(0, centre.Y + plateHalf),
+                   Lighter(Hex(_t.Field), 0.08f), Darker(Hex(_t.Field), 0.04f))) c.DrawPath(field, fp);
         c.Save();
         c.ClipPath(field, SKClipOperation.Intersect, true);
         Motif(c, centre, plateHalf);
@@ -90,7 +92,7 @@ internal sealed class BoardPainter
 
         float sq = _l.squareSize;
         // Arm beds: a soft tray under every square.
-        using (var bed = Fill(WithAlpha(Darker(C(_t.Field), 0.25f), 70)))
+        using (var bed = Fill(A(Darker(Hex(_t.Field), 0.25f), 70)))
             foreach (var s in _l.ring.Concat(_l.tracks.SelectMany(t => t.home.Take(Math.Max(0, t.home.Count - 1)))))
                 DrawSquare(c, s, sq * 1.06f, sq * 0.2f, bed, null);
 
@@ -101,27 +103,27 @@ internal sealed class BoardPainter
             var s = _l.ring[i];
             if (starts.TryGetValue(i, out var owner))
             {
-                var seat = C(_t.Seats[owner.pawnColor]);
+                var seat = Hex(_t.Seats[owner.pawnColor]);
                 SquareFill(c, s, sq, seat);
                 StarMark(c, s, sq, SKColors.White, Darker(seat, 0.35f));
             }
             else
             {
-                SquareFill(c, s, sq, C(_t.Square));
-                if (s.type == 1) StarMark(c, s, sq, C(_t.StarMark), Darker(C(_t.StarMark), 0.35f));
+                SquareFill(c, s, sq, Hex(_t.Square));
+                if (s.type == 1) StarMark(c, s, sq, Hex(_t.StarMark), Darker(Hex(_t.StarMark), 0.35f));
             }
         }
 
         // Home stretches (the last entry is the finish, under the centre).
         foreach (var t in _l.tracks)
         {
-            var seat = C(_t.Seats[t.pawnColor]);
+            var seat = Hex(_t.Seats[t.pawnColor]);
             for (int k = 0; k < t.home.Count - 1; k++)
             {
                 if (battle)
                 {
-                    SquareFill(c, t.home[k], sq, Mix(C(_t.Square), seat, 0.18f));
-                    using var dot = Fill(WithAlpha(seat, 150));
+                    SquareFill(c, t.home[k], sq, Mix(Hex(_t.Square), seat, 0.18f));
+                    using var dot = Fill(A(seat, 150));
                     var p = P(t.home[k].x, t.home[k].y);
                     c.DrawCircle(p, L(sq * 0.12f), dot);
                 }
@@ -142,7 +144,7 @@ internal sealed class BoardPainter
 
     void Motif(SKCanvas c, SKPoint centre, float half)
     {
-        var tint = WithAlpha(Darker(C(_t.Field), 0.12f), 60);
+        var tint = A(Darker(Hex(_t.Field), 0.12f), 60);
         switch (_t.Motif)
         {
             case "waves":
@@ -216,13 +218,13 @@ internal sealed class BoardPainter
         c.RotateDegrees(-s.angle);
         var r = SKRect.Create(-L(size) / 2, -L(size) / 2, L(size), L(size));
         float rad = L(size * 0.16f);
-        using (var shade = Fill(WithAlpha(Darker(color, 0.5f), 60)))
+        using (var shade = Fill(A(Darker(color, 0.5f), 60)))
             c.DrawRoundRect(new SKRect(r.Left, r.Top + L(0.025f), r.Right, r.Bottom + L(0.025f)), rad, rad, shade);
         using (var f = Fill(color))
             c.DrawRoundRect(r, rad, rad, f);
-        using (var gloss = Fill(WithAlpha(SKColors.White, 56)))
+        using (var gloss = Fill(A(SKColors.White, 56)))
             c.DrawRoundRect(new SKRect(r.Left + L(0.035f), r.Top + L(0.035f), r.Right - L(0.035f), r.MidY - L(0.01f)), rad * 0.7f, rad * 0.7f, gloss);
-        using (var e = Stroke(WithAlpha(Darker(color, 0.3f), 120), L(0.018f)))
+        using (var e = Stroke(A(Darker(color, 0.3f), 120), L(0.018f)))
             c.DrawRoundRect(r, rad, rad, e);
         c.Restore();
     }
@@ -252,7 +254,7 @@ internal sealed class BoardPainter
             new SKPoint(-0.28f * u, -0.11f * u), new SKPoint(-0.28f * u, 0.11f * u), new SKPoint(0.02f * u, 0.11f * u),
             new SKPoint(0.02f * u, 0.27f * u),
         });
-        using var f = Linear(new SKPoint(0, -0.27f * u), new SKPoint(0, 0.27f * u), Lighter(color, 0.15f), Darker(color, 0.1f));
+        using var f = LinearFill(new SKPoint(0, -0.27f * u), new SKPoint(0, 0.27f * u), Lighter(color, 0.15f), Darker(color, 0.1f));
         using var e = Stroke(Darker(color, 0.4f), L(0.02f));
         c.DrawPath(path, f);
         c.DrawPath(path, e);
@@ -269,24 +271,24 @@ internal sealed class BoardPainter
             double arm = Math.Atan2(-h.y, h.x) * 180 / Math.PI; // screen angle (y down)
             var a = Polar(centre.X, centre.Y, R, arm - 180.0 / n);
             var b = Polar(centre.X, centre.Y, R, arm + 180.0 / n);
-            var seat = C(_t.Seats[t.pawnColor]);
+            var seat = Hex(_t.Seats[t.pawnColor]);
             using var tri = Polygon(new[] { centre, a, b });
             var mid = new SKPoint((a.X + b.X) / 2, (a.Y + b.Y) / 2);
-            var fillColor = battle ? Mix(seat, C(_t.Square), 0.35f) : seat;
+            var fillColor = battle ? Mix(seat, Hex(_t.Square), 0.35f) : seat;
             using var f = Fill(fillColor);
             c.DrawPath(tri, f);
-            using var e = Stroke(WithAlpha(SKColors.White, 230), L(0.04f));
+            using var e = Stroke(A(SKColors.White, 230), L(0.04f));
             c.DrawPath(tri, e);
         }
         // Medal in the middle.
-        var medal = C(_t.Medal);
+        var medal = Hex(_t.Medal);
         float mr = L(sq * (battle ? 0.62f : 0.45f));
-        Shadowed(c, L(0.03f), L(0.04f), 90, () =>
+        Layered(c, L(0.03f), L(0.04f), new SKColor(0, 0, 0, 90), () =>
         {
-            using var m = Radial(new SKPoint(centre.X - mr * 0.3f, centre.Y - mr * 0.3f), mr * 1.4f, Lighter(medal, 0.35f), Darker(medal, 0.15f));
+            using var m = RadialFill(new SKPoint(centre.X - mr * 0.3f, centre.Y - mr * 0.3f), mr * 1.4f, Lighter(medal, 0.35f), Darker(medal, 0.15f));
             c.DrawCircle(centre, mr, m);
         });
-        using (var ring = Stroke(WithAlpha(SKColors.White, 220), L(0.035f))) c.DrawCircle(centre, mr, ring);
+        using (var ring = Stroke(A(SKColors.White, 220), L(0.035f))) c.DrawCircle(centre, mr, ring);
         if (battle) Swords(c, centre, mr * 0.78f);
         else
         {
@@ -318,7 +320,7 @@ internal sealed class BoardPainter
     void HouseYard(SKCanvas c, Layout.Track t, float sq)
     {
         var h = t.house;
-        var seat = C(_t.Seats[t.pawnColor]);
+        var seat = Hex(_t.Seats[t.pawnColor]);
         var p = P(h.x, h.y);
         float size = L(h.size);
         float slotGap = float.MaxValue;
@@ -336,18 +338,18 @@ internal sealed class BoardPainter
         c.RotateDegrees(-h.angle);
         var outer = SKRect.Create(-size / 2, -size / 2, size, size);
         float rad = size * 0.13f;
-        Shadowed(c, L(0.05f), L(0.06f), 100, () =>
+        Layered(c, L(0.05f), L(0.06f), new SKColor(0, 0, 0, 100), () =>
         {
             using var f = Fill(seat);
             c.DrawRoundRect(outer, rad, rad, f);
         });
         var band = new SKRect(outer.Left + size * 0.035f, outer.Top + size * 0.035f, outer.Right - size * 0.035f, outer.Bottom - size * 0.035f);
-        using (var hi = Stroke(WithAlpha(SKColors.White, 70), size * 0.025f)) c.DrawRoundRect(band, rad * 0.8f, rad * 0.8f, hi);
+        using (var hi = Stroke(A(SKColors.White, 70), size * 0.025f)) c.DrawRoundRect(band, rad * 0.8f, rad * 0.8f, hi);
         using (var e = Stroke(Darker(seat, 0.3f), L(0.03f))) c.DrawRoundRect(outer, rad, rad, e);
         var panel = SKRect.Create(-inner, -inner, inner * 2, inner * 2);
-        Shadowed(c, L(0.02f), L(0.025f), 70, () =>
+        Layered(c, L(0.02f), L(0.025f), new SKColor(0, 0, 0, 70), () =>
         {
-            using var pf = Fill(C(_t.Square));
+            using var pf = Fill(Hex(_t.Square));
             c.DrawRoundRect(panel, inner * 0.24f, inner * 0.24f, pf);
         });
         c.Restore();
@@ -359,7 +361,7 @@ internal sealed class BoardPainter
             c.DrawCircle(q, slotR, well);
             using var ring = Stroke(seat, slotR * 0.22f);
             c.DrawCircle(q, slotR * 0.9f, ring);
-            using var shine = Stroke(WithAlpha(SKColors.White, 170), slotR * 0.1f);
+            using var shine = Stroke(A(SKColors.White, 170), slotR * 0.1f);
             c.DrawArc(SKRect.Create(q.X - slotR * 0.58f, q.Y - slotR * 0.58f, slotR * 1.16f, slotR * 1.16f), 200, 80, false, shine);
         }
     }

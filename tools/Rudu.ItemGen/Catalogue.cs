@@ -1,5 +1,7 @@
 using SkiaSharp;
-using static Rudu.ItemGen.Gfx;
+using Rudu.ArtKit;
+using static Rudu.ArtKit.Draw;
+using static Rudu.ArtKit.Files;
 
 namespace Rudu.ItemGen;
 
@@ -52,13 +54,13 @@ internal sealed class Catalogue
                 int seats = type + 3;
                 using (var classic = painter.Render(false))
                 {
-                    SavePng(classic, Host(theme.Id, type == 4 ? "mini.png" : $"classic_{seats}.png"));
+                    SavePng(classic, Host(theme.Id, type == 4 ? "mini.png" : $"classic_{seats}.png"), indexed: true);
                     if (type == 1) four = painter.Render(false);
                 }
                 if (type != 4)
-                    using (var battle = painter.Render(true)) SavePng(battle, Host(theme.Id, $"battle_{seats}.png"));
+                    using (var battle = painter.Render(true)) SavePng(battle, Host(theme.Id, $"battle_{seats}.png"), indexed: true);
             }
-            using (var preview = Preview(four!, C(theme.PlateTop), C(theme.PlateBottom))) SaveJpg(preview, Host(theme.Id, "preview.jpg"));
+            using (var preview = Preview(four!, Hex(theme.PlateTop), Hex(theme.PlateBottom))) SaveJpg(preview, Host(theme.Id, "preview.jpg"));
             four!.Dispose();
             if (theme.Id == "board_midnight") Backgrounds.Night(Host(theme.Id, "background.jpg"));
             Console.WriteLine($"board {theme.Id}");
@@ -69,7 +71,7 @@ internal sealed class Catalogue
         {
             using var s = Surface(own.Width, own.Height);
             s.Canvas.DrawImage(own, 0, 0);
-            using var preview = Preview(s, C("#3f51b5"), C("#1a237e"));
+            using var preview = Preview(s, Hex("#3f51b5"), Hex("#1a237e"));
             SaveJpg(preview, Shipped("boards/board_classic/preview.jpg"));
         }
     }
@@ -80,11 +82,11 @@ internal sealed class Catalogue
         const int N = 256;
         var s = Surface(N, N);
         var c = s.Canvas;
-        using (var bg = Linear(new SKPoint(0, 0), new SKPoint(0, N), Lighter(top, 0.25f), Lighter(bottom, 0.1f))) c.DrawRect(0, 0, N, N, bg);
+        using (var bg = LinearFill(new SKPoint(0, 0), new SKPoint(0, N), Lighter(top, 0.25f), Lighter(bottom, 0.1f))) c.DrawRect(0, 0, N, N, bg);
         using var img = board.Snapshot();
         var dst = SKRect.Create(14, 14, N - 28, N - 28);
         using var paint = new SKPaint { IsAntialias = true };
-        Shadowed(c, 4, 5, 110, () => c.DrawImage(img, dst, new SKSamplingOptions(SKCubicResampler.Mitchell), paint));
+        Layered(c, 4, 5, new SKColor(0, 0, 0, 110), () => c.DrawImage(img, dst, new SKSamplingOptions(SKCubicResampler.Mitchell), paint));
         return s;
     }
 
@@ -101,20 +103,20 @@ internal sealed class Catalogue
             var images = new List<SKImage>();
             foreach (var (name, hex) in Seats.All)
             {
-                using var s = ItemGen.Pawns.Draw(style, C(hex));
-                SavePng(s, Host(id, name.ToLowerInvariant() + ".png"));
+                using var s = ItemGen.Pawns.Draw(style, Hex(hex));
+                SavePng(s, Host(id, name.ToLowerInvariant() + ".png"), indexed: true);
                 images.Add(s.Snapshot());
             }
-            using (var preview = ItemGen.Pawns.Preview(i => SKImage.FromBitmap(SKBitmap.FromImage(images[i])), C(disc)))
-                SavePng(preview, Host(id, "preview.png"));
+            using (var preview = ItemGen.Pawns.Preview(i => SKImage.FromBitmap(SKBitmap.FromImage(images[i])), Hex(disc)))
+                SavePng(preview, Host(id, "preview.png"), indexed: true);
             foreach (var i in images) i.Dispose();
             Console.WriteLine($"pawns {id}");
         }
         // The shipped set's preview, from the game's own pawn pictures.
         var own = new[] { "red", "blue", "yellow" }.Select(n => LoadImage(Path.Combine(_assets, $"art/pawns/pawn_{n}.png"))).ToArray();
         if (own.All(i => i != null))
-            using (var preview = ItemGen.Pawns.Preview(i => SKImage.FromBitmap(SKBitmap.FromImage(own[i]!)), C("#c5cae9")))
-                SavePng(preview, Shipped("pawns/pawn_classic/preview.png"));
+            using (var preview = ItemGen.Pawns.Preview(i => SKImage.FromBitmap(SKBitmap.FromImage(own[i]!)), Hex("#c5cae9")))
+                SavePng(preview, Shipped("pawns/pawn_classic/preview.png"), indexed: true);
         foreach (var i in own) i?.Dispose();
     }
 
@@ -131,10 +133,10 @@ internal sealed class Catalogue
         foreach (var (id, style, disc) in DiceSets)
         {
             using var idle = ItemGen.Dice.Idle(style);
-            SavePng(idle, Host(id, "idle.png"));
+            SavePng(idle, Host(id, "idle.png"), indexed: true);
             using (var tex = ItemGen.Dice.Texture(style)) SaveJpg(tex, Host(id, "texture.jpg"), 88);
             using var img = idle.Snapshot();
-            using (var preview = ItemGen.Dice.Preview(img, C(disc))) SavePng(preview, Host(id, "preview.png"));
+            using (var preview = ItemGen.Dice.Preview(img, Hex(disc))) SavePng(preview, Host(id, "preview.png"), indexed: true);
             Console.WriteLine($"dice {id}");
         }
         // The shipped die: the game's own idle picture, and a texture and preview in its ivory look.
@@ -142,7 +144,7 @@ internal sealed class Catalogue
         using (var tex = ItemGen.Dice.Texture(ivory)) SaveJpg(tex, Shipped("dice/dice_classic/texture.jpg"), 88);
         using var own = LoadImage(Path.Combine(_assets, "art/ui/dice_idle.png"));
         if (own != null)
-            using (var preview = ItemGen.Dice.Preview(own, C("#d7dcf0"))) SavePng(preview, Shipped("dice/dice_classic/preview.png"));
+            using (var preview = ItemGen.Dice.Preview(own, Hex("#d7dcf0"))) SavePng(preview, Shipped("dice/dice_classic/preview.png"), indexed: true);
     }
 
     public static readonly (string id, Person person, bool shipped)[] People =
@@ -193,7 +195,7 @@ internal sealed class Catalogue
         foreach (var (id, shipped) in FrameSet)
         {
             using var s = ItemGen.Frames.Draw(id["frame_".Length..]);
-            SavePng(s, shipped ? Shipped($"frames/{id}.png") : Host(id, "preview.png"));
+            SavePng(s, shipped ? Shipped($"frames/{id}.png") : Host(id, "preview.png"), indexed: true);
         }
         Console.WriteLine("frames");
     }
@@ -203,10 +205,10 @@ internal sealed class Catalogue
     {
         foreach (var (name, hex) in Seats.All)
         {
-            var col = C(hex);
-            using (var h = Pieces.Holder(col)) SavePng(h, Shipped($"holders/holder_{name.ToLowerInvariant()}.png"));
-            using (var b = Pieces.Badge(col)) SavePng(b, Shipped($"battle/badge_{name.ToLowerInvariant()}.png"));
-            using (var w = Pieces.Swords(col)) SavePng(w, Shipped($"battle/swords_{name.ToLowerInvariant()}.png"));
+            var col = Hex(hex);
+            using (var h = Pieces.Holder(col)) SavePng(h, Shipped($"holders/holder_{name.ToLowerInvariant()}.png"), indexed: true);
+            using (var b = Pieces.Badge(col)) SavePng(b, Shipped($"battle/badge_{name.ToLowerInvariant()}.png"), indexed: true);
+            using (var w = Pieces.Swords(col)) SavePng(w, Shipped($"battle/swords_{name.ToLowerInvariant()}.png"), indexed: true);
         }
         Backgrounds.Match(Shipped("background/gameplay.jpg"));
         Console.WriteLine("holders, battle art and background");
@@ -220,12 +222,12 @@ internal static class Backgrounds
     {
         using var s = Surface(540, 960, opaque: true);
         var c = s.Canvas;
-        using (var bg = Linear(new SKPoint(0, 0), new SKPoint(0, 960), new[] { C("#3346a8"), C("#1e2a6e"), C("#141a40") }, new[] { 0f, 0.55f, 1f }))
+        using (var bg = LinearFill(new SKPoint(0, 0), new SKPoint(0, 960), new[] { Hex("#3346a8"), Hex("#1e2a6e"), Hex("#141a40") }, new[] { 0f, 0.55f, 1f }))
             c.DrawRect(0, 0, 540, 960, bg);
-        using (var glow = Radial(new SKPoint(270, 430), 330, WithAlpha(C("#6d83ff"), 110), WithAlpha(C("#6d83ff"), 0))) c.DrawRect(0, 0, 540, 960, glow);
+        using (var glow = RadialFill(new SKPoint(270, 430), 330, A(Hex("#6d83ff"), 110), A(Hex("#6d83ff"), 0))) c.DrawRect(0, 0, 540, 960, glow);
         for (int i = 1; i <= 6; i++)
         {
-            using var ring = Stroke(WithAlpha(SKColors.White, (byte)(18 - i * 2)), 2);
+            using var ring = Stroke(A(SKColors.White, (byte)(18 - i * 2)), 2);
             c.DrawCircle(270, 430, 60 * i + 40, ring);
         }
         SaveJpg(s, path, 84);
@@ -236,7 +238,7 @@ internal static class Backgrounds
     {
         using var s = Surface(540, 960, opaque: true);
         var c = s.Canvas;
-        using (var bg = Linear(new SKPoint(0, 0), new SKPoint(0, 960), new[] { C("#0b0d2a"), C("#1f2466"), C("#3b2f7a") }, new[] { 0f, 0.6f, 1f }))
+        using (var bg = LinearFill(new SKPoint(0, 0), new SKPoint(0, 960), new[] { Hex("#0b0d2a"), Hex("#1f2466"), Hex("#3b2f7a") }, new[] { 0f, 0.6f, 1f }))
             c.DrawRect(0, 0, 540, 960, bg);
         var rng = new Random(3);
         for (int i = 0; i < 260; i++)
@@ -246,14 +248,14 @@ internal static class Backgrounds
             using var p = Fill(new SKColor(255, 255, 255, (byte)rng.Next(70, 230)));
             c.DrawCircle(x, y, r, p);
         }
-        using (var glow = Radial(new SKPoint(420, 150), 120, WithAlpha(C("#fff6c8"), 90), WithAlpha(C("#fff6c8"), 0))) c.DrawCircle(420, 150, 120, glow);
+        using (var glow = RadialFill(new SKPoint(420, 150), 120, A(Hex("#fff6c8"), 90), A(Hex("#fff6c8"), 0))) c.DrawCircle(420, 150, 120, glow);
         using (var disc = new SKPath())
         using (var bite = new SKPath())
         {
             disc.AddCircle(420, 150, 38);
             bite.AddCircle(440, 136, 33);
             using var crescent = disc.Op(bite, SKPathOp.Difference);
-            using var moon = Fill(C("#fff3c4"));
+            using var moon = Fill(Hex("#fff3c4"));
             if (crescent != null) c.DrawPath(crescent, moon);
         }
         SaveJpg(s, path, 82);

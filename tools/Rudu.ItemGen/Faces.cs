@@ -1,5 +1,7 @@
 using SkiaSharp;
-using static Rudu.ItemGen.Gfx;
+using Rudu.ArtKit;
+using static Rudu.ArtKit.Draw;
+using static Rudu.ArtKit.Files;
 
 namespace Rudu.ItemGen;
 
@@ -14,9 +16,9 @@ internal static class Faces
 
     static void Disc(SKCanvas c, SKColor disc)
     {
-        using var bg = Radial(new SKPoint(128, 96), 200, new[] { Lighter(disc, 0.45f), disc, Darker(disc, 0.18f) }, new[] { 0f, 0.55f, 1f });
+        using var bg = RadialFill(new SKPoint(128, 96), 200, new[] { Lighter(disc, 0.45f), disc, Darker(disc, 0.18f) }, new[] { 0f, 0.55f, 1f });
         c.DrawRect(0, 0, N, N, bg);
-        using var rays = Fill(WithAlpha(SKColors.White, 22));
+        using var rays = Fill(A(SKColors.White, 22));
         for (int i = 0; i < 12; i += 2)
         {
             using var ray = Polygon(new[] { new SKPoint(128, 110), Polar(128, 110, 260, i * 30), Polar(128, 110, 260, i * 30 + 30) });
@@ -28,8 +30,8 @@ internal static class Faces
     {
         var s = Surface(N, N, opaque: true);
         var c = s.Canvas;
-        var skin = C(p.Skin); var hair = C(p.Hair); var shirt = C(p.Shirt);
-        Disc(c, C(p.Disc));
+        var skin = Hex(p.Skin); var hair = Hex(p.Hair); var shirt = Hex(p.Shirt);
+        Disc(c, Hex(p.Disc));
 
         // Long hair falls behind the shoulders.
         if (p.HairStyle is "long" or "ponytail" or "curly")
@@ -49,7 +51,7 @@ internal static class Faces
             body.CubicTo(40, 196, 84, 186, 128, 186);
             body.CubicTo(172, 186, 216, 196, 220, 256);
             body.Close();
-            using var f = Linear(new SKPoint(0, 186), new SKPoint(0, 256), Lighter(shirt, 0.15f), Darker(shirt, 0.1f));
+            using var f = LinearFill(new SKPoint(0, 186), new SKPoint(0, 256), Lighter(shirt, 0.15f), Darker(shirt, 0.1f));
             c.DrawPath(body, f);
         }
         using (var neck = Fill(Darker(skin, 0.1f))) c.DrawRoundRect(SKRect.Create(110, 160, 36, 36), 12, 12, neck);
@@ -61,12 +63,12 @@ internal static class Faces
 
         // Head and ears.
         using (var ear = Fill(Darker(skin, 0.05f))) { c.DrawOval(SKRect.Create(70, 108, 22, 32), ear); c.DrawOval(SKRect.Create(164, 108, 22, 32), ear); }
-        using (var head = Radial(new SKPoint(112, 100), 90, Lighter(skin, 0.15f), Darker(skin, 0.06f))) c.DrawOval(SKRect.Create(78, 62, 100, 112), head);
+        using (var head = RadialFill(new SKPoint(112, 100), 90, Lighter(skin, 0.15f), Darker(skin, 0.06f))) c.DrawOval(SKRect.Create(78, 62, 100, 112), head);
 
         Hair(c, p.HairStyle, hair);
 
         // Face.
-        var eye = C(p.Eyes);
+        var eye = Hex(p.Eyes);
         using (var white = Fill(SKColors.White)) { c.DrawOval(SKRect.Create(97, 110, 22, 20), white); c.DrawOval(SKRect.Create(137, 110, 22, 20), white); }
         using (var iris = Fill(eye)) { c.DrawCircle(109, 121, 7, iris); c.DrawCircle(149, 121, 7, iris); }
         using (var shine = Fill(SKColors.White)) { c.DrawCircle(111, 118, 2.4f, shine); c.DrawCircle(151, 118, 2.4f, shine); }
@@ -78,13 +80,13 @@ internal static class Faces
             c.DrawArc(SKRect.Create(136, 98, 24, 10), 210, 130, false, brow);
         }
         using (var nose = Stroke(Darker(skin, 0.22f), 3f)) c.DrawArc(SKRect.Create(121, 128, 14, 12), 20, 140, false, nose);
-        using (var blush = Fill(WithAlpha(C("#ff6f91"), 70))) { c.DrawOval(SKRect.Create(88, 136, 22, 12), blush); c.DrawOval(SKRect.Create(146, 136, 22, 12), blush); }
+        using (var blush = Fill(A(Hex("#ff6f91"), 70))) { c.DrawOval(SKRect.Create(88, 136, 22, 12), blush); c.DrawOval(SKRect.Create(146, 136, 22, 12), blush); }
         using (var mouth = new SKPath())
         {
             mouth.MoveTo(110, 148);
             mouth.QuadTo(128, 168, 146, 148);
             mouth.QuadTo(128, 156, 110, 148);
-            using var m = Fill(C("#b23a48"));
+            using var m = Fill(Hex("#b23a48"));
             c.DrawPath(mouth, m);
             using var teeth = Fill(SKColors.White);
             c.DrawRect(SKRect.Create(118, 150, 20, 3), teeth);
@@ -96,7 +98,7 @@ internal static class Faces
 
     static void Hair(SKCanvas c, string style, SKColor hair)
     {
-        using var f = Linear(new SKPoint(0, 50), new SKPoint(0, 120), Lighter(hair, 0.15f), hair);
+        using var f = LinearFill(new SKPoint(0, 50), new SKPoint(0, 120), Lighter(hair, 0.15f), hair);
         using var path = new SKPath();
         switch (style)
         {
@@ -147,7 +149,7 @@ internal static class Faces
             tail.CubicTo(198, 140, 190, 104, 168, 96);
             tail.Close();
             c.DrawPath(tail, f);
-            using var tie = Fill(C("#ff5c8a"));
+            using var tie = Fill(Hex("#ff5c8a"));
             c.DrawCircle(176, 82, 7, tie);
         }
     }
@@ -158,23 +160,23 @@ internal static class Faces
         {
             case "glasses":
             {
-                using var frame = Stroke(C("#2d2d3a"), 4);
+                using var frame = Stroke(Hex("#2d2d3a"), 4);
                 c.DrawRoundRect(SKRect.Create(92, 106, 32, 28), 9, 9, frame);
                 c.DrawRoundRect(SKRect.Create(132, 106, 32, 28), 9, 9, frame);
                 c.DrawLine(124, 116, 132, 116, frame);
-                using var glint = Stroke(WithAlpha(SKColors.White, 150), 2.5f);
+                using var glint = Stroke(A(SKColors.White, 150), 2.5f);
                 c.DrawLine(98, 126, 106, 112, glint);
                 c.DrawLine(138, 126, 146, 112, glint);
                 break;
             }
             case "cap":
             {
-                var cap = C("#e53935");
+                var cap = Hex("#e53935");
                 using var dome = new SKPath();
                 dome.MoveTo(76, 92);
                 dome.CubicTo(76, 40, 180, 40, 180, 92);
                 dome.Close();
-                using var f = Linear(new SKPoint(0, 48), new SKPoint(0, 92), Lighter(cap, 0.2f), cap);
+                using var f = LinearFill(new SKPoint(0, 48), new SKPoint(0, 92), Lighter(cap, 0.2f), cap);
                 c.DrawPath(dome, f);
                 using var brim = Fill(Darker(cap, 0.2f));
                 c.DrawRoundRect(SKRect.Create(70, 86, 128, 14), 7, 7, brim);
@@ -184,52 +186,52 @@ internal static class Faces
             }
             case "crown":
             {
-                var gold = C("#ffc83d");
+                var gold = Palette.Gold.Base;
                 using var crown = Polygon(new[] { new SKPoint(88, 76), new SKPoint(84, 30), new SKPoint(106, 52), new SKPoint(128, 22), new SKPoint(150, 52), new SKPoint(172, 30), new SKPoint(168, 76) });
-                using var f = Linear(new SKPoint(84, 0), new SKPoint(172, 0), new[] { Lighter(gold, 0.4f), gold, Darker(gold, 0.25f) }, new[] { 0f, 0.5f, 1f });
+                using var f = LinearFill(new SKPoint(84, 0), new SKPoint(172, 0), new[] { Lighter(gold, 0.4f), gold, Darker(gold, 0.25f) }, new[] { 0f, 0.5f, 1f });
                 c.DrawPath(crown, f);
                 using var e = Stroke(Darker(gold, 0.45f), 2.5f);
                 c.DrawPath(crown, e);
-                using var ruby = Fill(C("#e0245e"));
+                using var ruby = Fill(Hex("#e0245e"));
                 c.DrawCircle(128, 62, 7, ruby);
-                using var sapphire = Fill(C("#2f80ed"));
+                using var sapphire = Fill(Hex("#2f80ed"));
                 c.DrawCircle(104, 66, 5, sapphire); c.DrawCircle(152, 66, 5, sapphire);
                 break;
             }
             case "tiara":
             {
-                var silver = C("#e8ecf5");
+                var silver = Hex("#e8ecf5");
                 using var band = Stroke(silver, 5);
                 c.DrawArc(SKRect.Create(86, 58, 84, 40), 200, 140, false, band);
                 using var peak = Polygon(new[] { new SKPoint(116, 62), new SKPoint(128, 36), new SKPoint(140, 62) });
                 using var f = Fill(silver);
                 c.DrawPath(peak, f);
-                using var gem = Fill(C("#b388ff"));
+                using var gem = Fill(Hex("#b388ff"));
                 c.DrawCircle(128, 54, 6, gem);
-                using var spark = Star(100, 50, 6, 1.8f, 4, 0);
+                using var spark = Star(100, 50, 6, 1.8f, 4, 90);
                 using var w = Fill(SKColors.White);
                 c.DrawPath(spark, w);
                 break;
             }
             case "headband":
             {
-                using var band = Fill(C("#ffd54f"));
+                using var band = Fill(Hex("#ffd54f"));
                 c.DrawRoundRect(SKRect.Create(78, 80, 100, 12), 6, 6, band);
-                using var knot = Fill(C("#ffb300"));
+                using var knot = Fill(Hex("#ffb300"));
                 c.DrawCircle(176, 86, 8, knot);
                 break;
             }
             case "helmet":
             {
-                using var ring = Stroke(WithAlpha(SKColors.White, 235), 12);
+                using var ring = Stroke(A(SKColors.White, 235), 12);
                 c.DrawOval(SKRect.Create(62, 46, 132, 140), ring);
-                using var rim = Stroke(C("#9aa7c7"), 3);
+                using var rim = Stroke(Hex("#9aa7c7"), 3);
                 c.DrawOval(SKRect.Create(56, 40, 144, 152), rim);
-                using var glass = Fill(WithAlpha(C("#9fd8ff"), 50));
+                using var glass = Fill(A(Hex("#9fd8ff"), 50));
                 c.DrawOval(SKRect.Create(68, 52, 120, 128), glass);
-                using var glint = Stroke(WithAlpha(SKColors.White, 170), 5);
+                using var glint = Stroke(A(SKColors.White, 170), 5);
                 c.DrawArc(SKRect.Create(78, 60, 100, 110), 200, 50, false, glint);
-                using var antenna = Fill(C("#ff5252"));
+                using var antenna = Fill(Hex("#ff5252"));
                 c.DrawCircle(190, 52, 7, antenna);
                 break;
             }
@@ -241,11 +243,11 @@ internal static class Faces
     {
         var s = Surface(N, N, opaque: true);
         var c = s.Canvas;
-        Disc(c, C(disc));
-        var m = C(metal);
-        var eye = C(eyes);
+        Disc(c, Hex(disc));
+        var m = Hex(metal);
+        var eye = Hex(eyes);
         // Body.
-        using (var body = Linear(new SKPoint(0, 190), new SKPoint(0, 256), Lighter(m, 0.1f), Darker(m, 0.2f)))
+        using (var body = LinearFill(new SKPoint(0, 190), new SKPoint(0, 256), Lighter(m, 0.1f), Darker(m, 0.2f)))
             c.DrawRoundRect(SKRect.Create(60, 196, 136, 80), 26, 26, body);
         using (var plate = Fill(Darker(m, 0.25f))) c.DrawRoundRect(SKRect.Create(100, 214, 56, 22), 8, 8, plate);
         using (var light = Fill(eye)) { c.DrawCircle(114, 225, 4, light); c.DrawCircle(128, 225, 4, light); c.DrawCircle(142, 225, 4, light); }
@@ -257,7 +259,7 @@ internal static class Faces
             if (variant % 2 == 0) c.DrawLine(128, 58, 128, 30, stick);
             else { c.DrawLine(104, 60, 92, 32, stick); c.DrawLine(152, 60, 164, 32, stick); }
         }
-        using (var bulb = Radial(new SKPoint(126, 26), 12, Lighter(eye, 0.5f), eye))
+        using (var bulb = RadialFill(new SKPoint(126, 26), 12, Lighter(eye, 0.5f), eye))
         {
             if (variant % 2 == 0) c.DrawCircle(128, 28, 9, bulb);
             else { c.DrawCircle(92, 30, 7, bulb); c.DrawCircle(164, 30, 7, bulb); }
@@ -265,15 +267,15 @@ internal static class Faces
 
         // Head: rounded box, or a dome.
         var headRect = SKRect.Create(64, 56, 128, 124);
-        Shadowed(c, 4, 6, 70, () =>
+        Layered(c, 4, 6, new SKColor(0, 0, 0, 70), () =>
         {
-            using var head = Linear(new SKPoint(0, 56), new SKPoint(0, 180), Lighter(m, 0.3f), Darker(m, 0.1f));
+            using var head = LinearFill(new SKPoint(0, 56), new SKPoint(0, 180), Lighter(m, 0.3f), Darker(m, 0.1f));
             c.DrawRoundRect(headRect, variant % 3 == 0 ? 60 : 30, variant % 3 == 0 ? 60 : 30, head);
         });
         using (var bolt = Fill(Darker(m, 0.3f))) { c.DrawRoundRect(SKRect.Create(52, 100, 16, 36), 6, 6, bolt); c.DrawRoundRect(SKRect.Create(188, 100, 16, 36), 6, 6, bolt); }
         // Face screen.
         var screen = SKRect.Create(80, 82, 96, 72);
-        using (var sc = Fill(C("#1d2340"))) c.DrawRoundRect(screen, 18, 18, sc);
+        using (var sc = Fill(Hex("#1d2340"))) c.DrawRoundRect(screen, 18, 18, sc);
         using (var glow = Fill(eye))
         {
             switch (variant % 4)
@@ -289,9 +291,9 @@ internal static class Faces
                     break;
             }
         }
-        using (var shine = Fill(WithAlpha(SKColors.White, 200))) { c.DrawCircle(110, 108, 3, shine); c.DrawCircle(154, 108, 3, shine); }
+        using (var shine = Fill(A(SKColors.White, 200))) { c.DrawCircle(110, 108, 3, shine); c.DrawCircle(154, 108, 3, shine); }
         using (var smile = Stroke(eye, 5)) c.DrawArc(SKRect.Create(110, 124, 36, 20), 20, 140, false, smile);
-        using (var cheek = Fill(WithAlpha(C("#ff7aa2"), 140))) { c.DrawCircle(90, 140, 6, cheek); c.DrawCircle(166, 140, 6, cheek); }
+        using (var cheek = Fill(A(Hex("#ff7aa2"), 140))) { c.DrawCircle(90, 140, 6, cheek); c.DrawCircle(166, 140, 6, cheek); }
         return s;
     }
 }
@@ -309,12 +311,12 @@ internal static class Frames
         c.Clear(SKColors.Transparent);
         var (light, mid, dark, accent) = style switch
         {
-            "gold" => (C("#fff2b3"), C("#f4b400"), C("#9c6b00"), C("#e53935")),
-            "silver" => (C("#ffffff"), C("#c4cad6"), C("#6d7686"), C("#4fc3f7")),
-            "laurel" => (C("#fff6c2"), C("#e2b23a"), C("#8a6212"), C("#43a047")),
-            "royal" => (C("#e9d7ff"), C("#8e44d8"), C("#3f1670"), C("#ffca28")),
-            "rose" => (C("#ffe3e8"), C("#f08ca0"), C("#a3475c"), C("#ff4d79")),
-            _ => (C("#e0fbff"), C("#22d3ee"), C("#0e5d7a"), C("#ff4fd8")),
+            "gold" => (Hex("#fff2b3"), Hex("#f4b400"), Hex("#9c6b00"), Hex("#e53935")),
+            "silver" => (Hex("#ffffff"), Hex("#c4cad6"), Hex("#6d7686"), Hex("#4fc3f7")),
+            "laurel" => (Hex("#fff6c2"), Hex("#e2b23a"), Hex("#8a6212"), Hex("#43a047")),
+            "royal" => (Hex("#e9d7ff"), Hex("#8e44d8"), Hex("#3f1670"), Palette.Gold.Base),
+            "rose" => (Hex("#ffe3e8"), Hex("#f08ca0"), Hex("#a3475c"), Hex("#ff4d79")),
+            _ => (Hex("#e0fbff"), Hex("#22d3ee"), Hex("#0e5d7a"), Hex("#ff4fd8")),
         };
         var centre = new SKPoint(128, 128);
 
@@ -322,14 +324,14 @@ internal static class Frames
         {
             foreach (var (w, a) in new[] { (26f, (byte)40), (16f, (byte)80), (8f, (byte)200) })
             {
-                using var glow = Stroke(WithAlpha(mid, a), w);
+                using var glow = Stroke(A(mid, a), w);
                 c.DrawCircle(centre, (Inner + Outer) / 2, glow);
             }
             using var core = Stroke(light, 3);
             c.DrawCircle(centre, (Inner + Outer) / 2, core);
             foreach (var (w, a) in new[] { (10f, (byte)60), (4f, (byte)220) })
             {
-                using var glow2 = Stroke(WithAlpha(accent, a), w);
+                using var glow2 = Stroke(A(accent, a), w);
                 c.DrawCircle(centre, Outer + 2, glow2);
             }
             for (int i = 0; i < 8; i++)
@@ -341,7 +343,7 @@ internal static class Frames
             return s;
         }
 
-        Shadowed(c, 3, 4, 110, () =>
+        Layered(c, 3, 4, new SKColor(0, 0, 0, 110), () =>
         {
             using var band = new SKPath { FillType = SKPathFillType.EvenOdd };
             band.AddCircle(128, 128, Outer);
@@ -354,7 +356,7 @@ internal static class Frames
             c.DrawPath(band, metal);
         });
         using (var e = Stroke(dark, 2.5f)) { c.DrawCircle(centre, Outer, e); c.DrawCircle(centre, Inner, e); }
-        using (var groove = Stroke(WithAlpha(light, 200), 2)) c.DrawCircle(centre, (Inner + Outer) / 2, groove);
+        using (var groove = Stroke(A(light, 200), 2)) c.DrawCircle(centre, (Inner + Outer) / 2, groove);
 
         switch (style)
         {
@@ -362,7 +364,7 @@ internal static class Frames
                 for (int i = 0; i < 24; i++)
                 {
                     var p = Polar(128, 128, (Inner + Outer) / 2, i * 15);
-                    using var bead = Radial(new SKPoint(p.X - 1.5f, p.Y - 1.5f), 6, light, mid);
+                    using var bead = RadialFill(new SKPoint(p.X - 1.5f, p.Y - 1.5f), 6, light, mid);
                     c.DrawCircle(p, i % 6 == 0 ? 6.5f : 3.6f, bead);
                 }
                 foreach (var deg in new[] { -90.0, 0, 90, 180 }) Gem(c, Polar(128, 128, (Inner + Outer) / 2, deg), 9, accent);
@@ -397,7 +399,7 @@ internal static class Frames
                             c.Restore();
                         }
                     }
-                using (var bow = Fill(C("#e53935")))
+                using (var bow = Fill(Hex("#e53935")))
                 {
                     c.DrawCircle(128, 128 + (Inner + Outer) / 2 - 2, 8, bow);
                     using var tails = Polygon(new[] { new SKPoint(123, 234), new SKPoint(116, 248), new SKPoint(125, 245), new SKPoint(128, 237), new SKPoint(131, 245), new SKPoint(140, 248), new SKPoint(133, 234) });
@@ -415,11 +417,11 @@ internal static class Frames
                 {
                     c.Save();
                     c.Translate(0, 6);
-                    using var f = Linear(new SKPoint(96, 0), new SKPoint(160, 0), new[] { Lighter(accent, 0.4f), accent, Darker(accent, 0.3f) }, new[] { 0f, 0.5f, 1f });
-                    Shadowed(c, 2, 2, 100, () => c.DrawPath(crown, f));
+                    using var f = LinearFill(new SKPoint(96, 0), new SKPoint(160, 0), new[] { Lighter(accent, 0.4f), accent, Darker(accent, 0.3f) }, new[] { 0f, 0.5f, 1f });
+                    Layered(c, 2, 2, new SKColor(0, 0, 0, 100), () => c.DrawPath(crown, f));
                     using var e = Stroke(Darker(accent, 0.45f), 2);
                     c.DrawPath(crown, e);
-                    Gem(c, new SKPoint(128, 20), 5, C("#e0245e"));
+                    Gem(c, new SKPoint(128, 20), 5, Hex("#e0245e"));
                     c.Restore();
                 }
                 break;
@@ -437,7 +439,7 @@ internal static class Frames
     static void Gem(SKCanvas c, SKPoint p, float r, SKColor col)
     {
         using var d = Polygon(new[] { new SKPoint(p.X, p.Y - r), new SKPoint(p.X + r, p.Y), new SKPoint(p.X, p.Y + r), new SKPoint(p.X - r, p.Y) });
-        using var f = Radial(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.3f), r * 1.5f, Lighter(col, 0.5f), Darker(col, 0.1f));
+        using var f = RadialFill(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.3f), r * 1.5f, Lighter(col, 0.5f), Darker(col, 0.1f));
         c.DrawPath(d, f);
         using var e = Stroke(Darker(col, 0.5f), 1.5f);
         c.DrawPath(d, e);

@@ -1,5 +1,7 @@
 using SkiaSharp;
-using static Rudu.ItemGen.Gfx;
+using Rudu.ArtKit;
+using static Rudu.ArtKit.Draw;
+using static Rudu.ArtKit.Files;
 
 namespace Rudu.ItemGen;
 
@@ -28,7 +30,7 @@ internal static class Pawns
         var c = s.Canvas;
         c.Clear(SKColors.Transparent);
         // Contact shadow.
-        using (var sh = Radial(new SKPoint(64, Foot + 4), 34, WithAlpha(SKColors.Black, 90), WithAlpha(SKColors.Black, 0)))
+        using (var sh = RadialFill(new SKPoint(64, Foot + 4), 34, A(SKColors.Black, 90), A(SKColors.Black, 0)))
             c.DrawOval(new SKRect(30, Foot - 6, 98, Foot + 14), sh);
         switch (style)
         {
@@ -41,7 +43,7 @@ internal static class Pawns
     }
 
     static SKPaint Body(SKColor col, float left, float right) =>
-        Linear(new SKPoint(left, 0), new SKPoint(right, 0), new[] { Lighter(col, 0.35f), col, Darker(col, 0.28f) }, new[] { 0f, 0.45f, 1f });
+        LinearFill(new SKPoint(left, 0), new SKPoint(right, 0), new[] { Lighter(col, 0.35f), col, Darker(col, 0.28f) }, new[] { 0f, 0.45f, 1f });
 
     static void Base(SKCanvas c, SKColor col, float width, float height)
     {
@@ -49,7 +51,7 @@ internal static class Pawns
         using (var side = Body(Darker(col, 0.1f), r.Left, r.Right)) c.DrawOval(new SKRect(r.Left, r.Top + 4, r.Right, r.Bottom + 4), side);
         using (var top = Body(col, r.Left, r.Right)) c.DrawOval(r, top);
         using (var e = Stroke(Darker(col, 0.45f), 1.6f)) c.DrawOval(new SKRect(r.Left, r.Top, r.Right, r.Bottom + 4), e);
-        using (var hl = Stroke(WithAlpha(SKColors.White, 110), 1.6f)) c.DrawArc(new SKRect(r.Left + 4, r.Top + 2, r.Right - 4, r.Bottom - 1), 190, 80, false, hl);
+        using (var hl = Stroke(A(SKColors.White, 110), 1.6f)) c.DrawArc(new SKRect(r.Left + 4, r.Top + 2, r.Right - 4, r.Bottom - 1), 190, 80, false, hl);
     }
 
     static void Crystal(SKCanvas c, SKColor col)
@@ -77,7 +79,7 @@ internal static class Pawns
         Facet(new[] { bl, new SKPoint(64, 36), br, b }, -0.05f);
         using var outline = Polygon(new[] { top, tr, r, br, b, bl, l, tl });
         using (var e = Stroke(Darker(col, 0.5f), 1.8f)) c.DrawPath(outline, e);
-        using (var spark = Star(54, 24, 6, 1.6f, 4, 0)) using (var w = Fill(WithAlpha(SKColors.White, 230))) c.DrawPath(spark, w);
+        using (var spark = Star(54, 24, 6, 1.6f, 4, 90)) using (var w = Fill(A(SKColors.White, 230))) c.DrawPath(spark, w);
     }
 
     static void Bubble(SKCanvas c, SKColor col)
@@ -85,11 +87,11 @@ internal static class Pawns
         Base(c, col, 60, 18);
         using (var neck = Polygon(new[] { new SKPoint(52, Foot - 4), new SKPoint(58, 70), new SKPoint(70, 70), new SKPoint(76, Foot - 4) }))
         using (var p = Body(col, 52, 76)) c.DrawPath(neck, p);
-        using (var ball = Radial(new SKPoint(54, 30), 44, new[] { Lighter(col, 0.55f), col, Darker(col, 0.35f) }, new[] { 0f, 0.5f, 1f }))
+        using (var ball = RadialFill(new SKPoint(54, 30), 44, new[] { Lighter(col, 0.55f), col, Darker(col, 0.35f) }, new[] { 0f, 0.5f, 1f }))
             c.DrawCircle(64, 44, 28, ball);
         using (var e = Stroke(Darker(col, 0.5f), 1.8f)) c.DrawCircle(64, 44, 28, e);
-        using (var hl = Fill(WithAlpha(SKColors.White, 200))) c.DrawOval(new SKRect(46, 24, 62, 34), hl);
-        using (var hl2 = Fill(WithAlpha(SKColors.White, 120))) c.DrawCircle(70, 28, 3, hl2);
+        using (var hl = Fill(A(SKColors.White, 200))) c.DrawOval(new SKRect(46, 24, 62, 34), hl);
+        using (var hl2 = Fill(A(SKColors.White, 120))) c.DrawCircle(70, 28, 3, hl2);
     }
 
     static void Crown(SKCanvas c, SKColor col)
@@ -110,10 +112,10 @@ internal static class Pawns
         // Collar.
         using (var collar = Body(Lighter(col, 0.1f), 46, 82)) c.DrawRoundRect(SKRect.Create(46, 46, 36, 8), 4, 4, collar);
         // Crown.
-        var gold = C("#ffca28");
+        var gold = Palette.Gold.Base;
         using (var crown = Polygon(new[] { new SKPoint(44, 46), new SKPoint(42, 20), new SKPoint(53, 32), new SKPoint(64, 12), new SKPoint(75, 32), new SKPoint(86, 20), new SKPoint(84, 46) }))
         {
-            using var p = Linear(new SKPoint(42, 0), new SKPoint(86, 0), new[] { Lighter(gold, 0.4f), gold, Darker(gold, 0.3f) }, new[] { 0f, 0.5f, 1f });
+            using var p = LinearFill(new SKPoint(42, 0), new SKPoint(86, 0), new[] { Lighter(gold, 0.4f), gold, Darker(gold, 0.3f) }, new[] { 0f, 0.5f, 1f });
             c.DrawPath(crown, p);
             using var e = Stroke(Darker(gold, 0.5f), 1.6f);
             c.DrawPath(crown, e);
@@ -127,11 +129,11 @@ internal static class Pawns
         Base(c, col, 54, 16);
         using (var stem = Polygon(new[] { new SKPoint(56, Foot - 2), new SKPoint(59, 60), new SKPoint(69, 60), new SKPoint(72, Foot - 2) }))
         using (var p = Body(col, 56, 72)) c.DrawPath(stem, p);
-        using var star = Star(64, 38, 32, 14, 5, -90);
-        using (var f = Radial(new SKPoint(56, 28), 40, Lighter(col, 0.5f), Darker(col, 0.15f))) c.DrawPath(star, f);
+        using var star = Star(64, 38, 32, 14);
+        using (var f = RadialFill(new SKPoint(56, 28), 40, Lighter(col, 0.5f), Darker(col, 0.15f))) c.DrawPath(star, f);
         using (var e = Stroke(Darker(col, 0.5f), 2f)) c.DrawPath(star, e);
-        using var inner = Star(64, 38, 16, 7, 5, -90);
-        using (var f2 = Fill(WithAlpha(SKColors.White, 90))) c.DrawPath(inner, f2);
+        using var inner = Star(64, 38, 16, 7);
+        using (var f2 = Fill(A(SKColors.White, 90))) c.DrawPath(inner, f2);
         // A friendly face.
         using (var eye = Fill(Darker(col, 0.7f))) { c.DrawCircle(58, 38, 2.4f, eye); c.DrawCircle(70, 38, 2.4f, eye); }
         using (var smile = Stroke(Darker(col, 0.7f), 1.8f)) c.DrawArc(SKRect.Create(59, 39, 10, 7), 20, 140, false, smile);
@@ -143,8 +145,8 @@ internal static class Pawns
         var s = Surface(256, 256);
         var c = s.Canvas;
         c.Clear(SKColors.Transparent);
-        using (var bg = Radial(new SKPoint(128, 118), 128, Lighter(disc, 0.5f), disc)) c.DrawCircle(128, 128, 124, bg);
-        using (var ring = Stroke(WithAlpha(SKColors.White, 160), 4)) c.DrawCircle(128, 128, 120, ring);
+        using (var bg = RadialFill(new SKPoint(128, 118), 128, Lighter(disc, 0.5f), disc)) c.DrawCircle(128, 128, 124, bg);
+        using (var ring = Stroke(A(SKColors.White, 160), 4)) c.DrawCircle(128, 128, 120, ring);
         var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
         using (var a = pawn(1)) c.DrawImage(a, SKRect.Create(20, 60, 110, 110), sampling);
         using (var b = pawn(2)) c.DrawImage(b, SKRect.Create(126, 60, 110, 110), sampling);
@@ -165,18 +167,18 @@ internal static class Dice
 
     static void Face(SKCanvas c, Style st, int value, float shade)
     {
-        var body = shade >= 0 ? Lighter(C(st.Body), shade) : Darker(C(st.Body), -shade);
-        using (var f = Linear(new SKPoint(0, 0), new SKPoint(1, 1), Lighter(body, 0.12f), Darker(body, 0.06f)))
+        var body = shade >= 0 ? Lighter(Hex(st.Body), shade) : Darker(Hex(st.Body), -shade);
+        using (var f = LinearFill(new SKPoint(0, 0), new SKPoint(1, 1), Lighter(body, 0.12f), Darker(body, 0.06f)))
             c.DrawRoundRect(new SKRect(0.03f, 0.03f, 0.97f, 0.97f), 0.16f, 0.16f, f);
-        using (var e = Stroke(C(st.Edge), 0.025f)) c.DrawRoundRect(new SKRect(0.03f, 0.03f, 0.97f, 0.97f), 0.16f, 0.16f, e);
-        var pip = C(value == 1 ? st.OnePip : st.Pip);
+        using (var e = Stroke(Hex(st.Edge), 0.025f)) c.DrawRoundRect(new SKRect(0.03f, 0.03f, 0.97f, 0.97f), 0.16f, 0.16f, e);
+        var pip = Hex(value == 1 ? st.OnePip : st.Pip);
         float r = value == 1 ? 0.12f : 0.085f;
         foreach (var cell in Pips[value - 1])
         {
             float x = 0.24f + (cell % 3) * 0.26f, y = 0.24f + (cell / 3) * 0.26f;
             using var dark = Fill(Darker(pip, 0.35f));
             c.DrawCircle(x, y + 0.01f, r, dark);
-            using var p = Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.6f, Lighter(pip, 0.3f), pip);
+            using var p = RadialFill(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.6f, Lighter(pip, 0.3f), pip);
             c.DrawCircle(x, y, r, p);
         }
     }
@@ -193,10 +195,10 @@ internal static class Dice
         var ul = Polar(centre.X, centre.Y, R, 210); var ur = Polar(centre.X, centre.Y, R, 330);
         var bl = Polar(centre.X, centre.Y, R, 150); var br = Polar(centre.X, centre.Y, R, 30);
         var bottom = new SKPoint(centre.X, centre.Y + R);
-        Shadowed(c, 5, 6, 90, () =>
+        Layered(c, 5, 6, new SKColor(0, 0, 0, 90), () =>
         {
             using var hex = Polygon(new[] { top, ur, br, bottom, bl, ul });
-            using var f = Fill(C(st.Edge));
+            using var f = Fill(Hex(st.Edge));
             c.DrawPath(hex, f);
         });
         void Mapped(SKPoint o, SKPoint u, SKPoint v, int value, float shade)
@@ -217,7 +219,7 @@ internal static class Dice
     {
         var s = Surface(384, 256, opaque: true);
         var c = s.Canvas;
-        c.Clear(C(st.Edge));
+        c.Clear(Hex(st.Edge));
         for (int v = 1; v <= 6; v++)
         {
             c.Save();
@@ -235,7 +237,7 @@ internal static class Dice
         var s = Surface(160, 160);
         var c = s.Canvas;
         c.Clear(SKColors.Transparent);
-        using (var bg = Radial(new SKPoint(80, 72), 80, Lighter(disc, 0.55f), disc)) c.DrawCircle(80, 80, 78, bg);
+        using (var bg = RadialFill(new SKPoint(80, 72), 80, Lighter(disc, 0.55f), disc)) c.DrawCircle(80, 80, 78, bg);
         c.DrawImage(idle, SKRect.Create(16, 14, 128, 128), new SKSamplingOptions(SKCubicResampler.Mitchell));
         return s;
     }
@@ -250,9 +252,9 @@ internal static class Pieces
         var s = Surface(128, 128);
         var c = s.Canvas;
         c.Clear(SKColors.Transparent);
-        Shadowed(c, 3, 3, 90, () =>
+        Layered(c, 3, 3, new SKColor(0, 0, 0, 90), () =>
         {
-            using var f = Linear(new SKPoint(0, 6), new SKPoint(0, 122), Lighter(col, 0.2f), Darker(col, 0.1f));
+            using var f = LinearFill(new SKPoint(0, 6), new SKPoint(0, 122), Lighter(col, 0.2f), Darker(col, 0.1f));
             c.DrawRoundRect(SKRect.Create(6, 6, 116, 116), 18, 18, f);
         });
         using (var panel = Fill(new SKColor(250, 251, 255))) c.DrawRoundRect(SKRect.Create(24, 24, 80, 80), 14, 14, panel);
@@ -278,9 +280,9 @@ internal static class Pieces
         shield.CubicTo(86, 56, 70, 78, 48, 90);
         shield.CubicTo(26, 78, 10, 56, 10, 18);
         shield.Close();
-        Shadowed(c, 2, 2, 100, () =>
+        Layered(c, 2, 2, new SKColor(0, 0, 0, 100), () =>
         {
-            using var f = Linear(new SKPoint(10, 0), new SKPoint(86, 0), new[] { Lighter(col, 0.3f), col, Darker(col, 0.25f) }, new[] { 0f, 0.5f, 1f });
+            using var f = LinearFill(new SKPoint(10, 0), new SKPoint(86, 0), new[] { Lighter(col, 0.3f), col, Darker(col, 0.25f) }, new[] { 0f, 0.5f, 1f });
             c.DrawPath(shield, f);
         });
         using (var e = Stroke(SKColors.White, 4)) c.DrawPath(shield, e);
@@ -295,7 +297,7 @@ internal static class Pieces
         var s = Surface(96, 96);
         var c = s.Canvas;
         c.Clear(SKColors.Transparent);
-        using (var disc = Radial(new SKPoint(40, 36), 60, Lighter(col, 0.3f), Darker(col, 0.15f))) c.DrawCircle(48, 48, 42, disc);
+        using (var disc = RadialFill(new SKPoint(40, 36), 60, Lighter(col, 0.3f), Darker(col, 0.15f))) c.DrawCircle(48, 48, 42, disc);
         using (var e = Stroke(SKColors.White, 3.5f)) c.DrawCircle(48, 48, 42, e);
         foreach (var deg in new[] { 45f, -45f })
         {

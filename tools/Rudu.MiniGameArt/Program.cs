@@ -1,3 +1,4 @@
+using Rudu.ArtKit;
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
@@ -14,16 +15,7 @@ var root = Path.Combine(args[0], "art", "minigames");
 int n = 0;
 void Emit(string rel, int w, int h, Action<SKCanvas> draw)
 {
-    var path = Path.Combine(root, rel + ".png");
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-    using var surface = SKSurface.Create(info);
-    surface.Canvas.Clear(SKColors.Transparent);
-    draw(surface.Canvas);
-    using var image = surface.Snapshot();
-    using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-    using var file = File.Create(path);
-    data.SaveTo(file);
+    Files.WritePng(Path.Combine(root, rel + ".png"), w, h, draw);
     n++;
 }
 

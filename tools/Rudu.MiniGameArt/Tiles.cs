@@ -1,3 +1,4 @@
+using Rudu.ArtKit;
 using SkiaSharp;
 
 namespace Rudu.MiniGameArt;
@@ -7,11 +8,11 @@ internal static class Tiles
 {
     public const int Size = 128;
 
-    static readonly SKColor[] GemColors = { P.Hex("#E8384F"), P.Hex("#2F7BEA"), P.Hex("#2DBE60") };
+    static readonly SKColor[] GemColors = { Draw.Hex("#E8384F"), Draw.Hex("#2F7BEA"), Draw.Hex("#2DBE60") };
     static readonly SKColor[] CritterColors =
     {
-        P.Hex("#F4A340"), P.Hex("#8E6BE8"), P.Hex("#F06AA8"), P.Hex("#4FB3E8"),
-        P.Hex("#7BC74D"), P.Hex("#B58463"), P.Hex("#9AA3B5"), P.Hex("#F2D04B"),
+        Draw.Hex("#F4A340"), Draw.Hex("#8E6BE8"), Draw.Hex("#F06AA8"), Draw.Hex("#4FB3E8"),
+        Draw.Hex("#7BC74D"), Draw.Hex("#B58463"), Draw.Hex("#9AA3B5"), Draw.Hex("#F2D04B"),
     };
 
     public static List<(string name, int count)> Generate(Emitter emit)
@@ -59,28 +60,21 @@ internal static class Tiles
         const float cx = 64, cy = 66, r = 48;
         var path = shape switch
         {
-            0 => Circle(cx, cy, r * 0.92f),
+            0 => Draw.Circle(cx, cy, r * 0.92f),
             1 => Rounded(new SKRect(cx - r * 0.8f, cy - r * 0.8f, cx + r * 0.8f, cy + r * 0.8f), 14),
-            2 => P.Polygon(cx, cy + 6, r, 3),
-            3 => P.Polygon(cx, cy, r, 4),
-            4 => P.Polygon(cx, cy, r * 0.95f, 5),
-            5 => P.Polygon(cx, cy, r * 0.95f, 6, 0),
-            6 => P.Star(cx, cy + 2, r, 0.48f),
-            _ => P.Heart(cx, cy, r * 0.95f),
+            2 => Draw.RegularPolygon(cx, cy + 6, r, 3),
+            3 => Draw.RegularPolygon(cx, cy, r, 4),
+            4 => Draw.RegularPolygon(cx, cy, r * 0.95f, 5),
+            5 => Draw.RegularPolygon(cx, cy, r * 0.95f, 6, 0),
+            6 => Draw.Star(cx, cy + 2, r, r * 0.48f),
+            _ => Draw.Heart(cx, cy, r * 0.95f),
         };
-        P.Glossy(c, path, color);
+        Draw.Glossy(c, path, color);
         // A facet line across the middle reads as a cut stone.
         c.Save();
         c.ClipPath(path, SKClipOperation.Intersect, true);
-        c.DrawLine(cx - r, cy + 4, cx + r, cy + 4, P.Stroke(new SKColor(255, 255, 255, 50), 3));
+        c.DrawLine(cx - r, cy + 4, cx + r, cy + 4, Draw.Stroke(new SKColor(255, 255, 255, 50), 3));
         c.Restore();
-    }
-
-    static SKPath Circle(float cx, float cy, float r)
-    {
-        var p = new SKPath();
-        p.AddCircle(cx, cy, r);
-        return p;
     }
 
     static SKPath Rounded(SKRect r, float radius)
@@ -93,8 +87,8 @@ internal static class Tiles
     static void Critter(SKCanvas c, int ears, SKColor color)
     {
         const float cx = 64, cy = 72;
-        var dark = P.Darker(color, 0.3f);
-        var inner = P.Lighter(color, 0.55f);
+        var dark = Draw.Darker(color, 0.3f);
+        var inner = Draw.Lighter(color, 0.55f);
         // Ears behind the head.
         foreach (int side in new[] { -1, 1 })
         {
@@ -103,8 +97,8 @@ internal static class Tiles
             switch (ears)
             {
                 case 0:
-                    ear = Circle(cx + side * 30, cy - 34, 16);
-                    inside = Circle(cx + side * 30, cy - 34, 8);
+                    ear = Draw.Circle(cx + side * 30, cy - 34, 16);
+                    inside = Draw.Circle(cx + side * 30, cy - 34, 8);
                     break;
                 case 1:
                     ear = Tri(cx + side * 14, cy - 30, cx + side * 42, cy - 24, cx + side * 34, cy - 60);
@@ -117,23 +111,23 @@ internal static class Tiles
                     inside.AddOval(new SKRect(cx + side * 20 - 5, cy - 70, cx + side * 20 + 5, cy - 34));
                     break;
             }
-            P.Glossy(c, ear, color);
-            c.DrawPath(inside, P.Fill(inner));
+            Draw.Glossy(c, ear, color);
+            c.DrawPath(inside, Draw.Fill(inner));
         }
-        P.Glossy(c, Circle(cx, cy, 40), color);
+        Draw.Glossy(c, Draw.Circle(cx, cy, 40), color);
         // Face: muzzle, eyes with a glint, nose.
-        c.DrawOval(new SKRect(cx - 20, cy + 2, cx + 20, cy + 30), P.Fill(inner));
+        c.DrawOval(new SKRect(cx - 20, cy + 2, cx + 20, cy + 30), Draw.Fill(inner));
         foreach (int side in new[] { -1, 1 })
         {
-            c.DrawCircle(cx + side * 15, cy - 6, 6.5f, P.Fill(P.Hex("#1E2252")));
-            c.DrawCircle(cx + side * 15 + 2, cy - 8, 2.2f, P.Fill(SKColors.White));
-            c.DrawCircle(cx + side * 27, cy + 10, 5, P.Fill(new SKColor(255, 120, 150, 110)));
+            c.DrawCircle(cx + side * 15, cy - 6, 6.5f, Draw.Fill(Draw.Hex("#1E2252")));
+            c.DrawCircle(cx + side * 15 + 2, cy - 8, 2.2f, Draw.Fill(SKColors.White));
+            c.DrawCircle(cx + side * 27, cy + 10, 5, Draw.Fill(new SKColor(255, 120, 150, 110)));
         }
-        c.DrawOval(new SKRect(cx - 6, cy + 6, cx + 6, cy + 13), P.Fill(dark));
+        c.DrawOval(new SKRect(cx - 6, cy + 6, cx + 6, cy + 13), Draw.Fill(dark));
         using var mouth = new SKPath();
         mouth.MoveTo(cx - 7, cy + 19);
         mouth.QuadTo(cx, cy + 25, cx + 7, cy + 19);
-        c.DrawPath(mouth, P.Stroke(dark, 2.5f));
+        c.DrawPath(mouth, Draw.Stroke(dark, 2.5f));
     }
 
     static SKPath Tri(float x0, float y0, float x1, float y1, float x2, float y2)
@@ -148,7 +142,7 @@ internal static class Tiles
 
     static void Nature(SKCanvas c, int thing, bool cool)
     {
-        SKColor Pick(string warm, string coolHex) => P.Hex(cool ? coolHex : warm);
+        SKColor Pick(string warm, string coolHex) => Draw.Hex(cool ? coolHex : warm);
         const float cx = 64, cy = 64;
         switch (thing)
         {
@@ -158,9 +152,9 @@ internal static class Tiles
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;
-                    c.DrawLine(cx + 34 * MathF.Cos(a), cy + 34 * MathF.Sin(a), cx + 52 * MathF.Cos(a), cy + 52 * MathF.Sin(a), P.Stroke(P.Darker(col, 0.1f), 9));
+                    c.DrawLine(cx + 34 * MathF.Cos(a), cy + 34 * MathF.Sin(a), cx + 52 * MathF.Cos(a), cy + 52 * MathF.Sin(a), Draw.Stroke(Draw.Darker(col, 0.1f), 9));
                 }
-                P.Glossy(c, Circle(cx, cy, 28), col);
+                Draw.Glossy(c, Draw.Circle(cx, cy, 28), col);
                 break;
             }
             case 1: // leaf
@@ -171,8 +165,8 @@ internal static class Tiles
                 p.CubicTo(cx + 44, cy + 8, cx + 8, cy + 46, cx - 40, cy + 40);
                 p.Close();
                 var col = Pick("#5DBB3F", "#2BA79A");
-                P.Glossy(c, p, col);
-                c.DrawLine(cx - 40, cy + 40, cx + 30, cy - 30, P.Stroke(P.Darker(col, 0.35f), 4));
+                Draw.Glossy(c, p, col);
+                c.DrawLine(cx - 40, cy + 40, cx + 30, cy - 30, Draw.Stroke(Draw.Darker(col, 0.35f), 4));
                 break;
             }
             case 2: // flower
@@ -181,9 +175,9 @@ internal static class Tiles
                 for (int k = 0; k < 5; k++)
                 {
                     float a = (-90 + k * 72) * MathF.PI / 180;
-                    P.Glossy(c, Circle(cx + 26 * MathF.Cos(a), cy + 26 * MathF.Sin(a), 20), col);
+                    Draw.Glossy(c, Draw.Circle(cx + 26 * MathF.Cos(a), cy + 26 * MathF.Sin(a), 20), col);
                 }
-                P.Glossy(c, Circle(cx, cy, 16), P.Hex("#FFD23A"));
+                Draw.Glossy(c, Draw.Circle(cx, cy, 16), Draw.Hex("#FFD23A"));
                 break;
             }
             case 3: // drop
@@ -194,7 +188,7 @@ internal static class Tiles
                 p.ArcTo(new SKRect(cx - 40, cy - 22, cx + 40, cy + 58), 0, 180, false);
                 p.CubicTo(cx - 40, cy, cx - 20, cy - 20, cx, cy - 50);
                 p.Close();
-                P.Glossy(c, p, Pick("#3B8CF0", "#35C9E8"));
+                Draw.Glossy(c, p, Pick("#3B8CF0", "#35C9E8"));
                 break;
             }
             case 4: // snowflake
@@ -204,13 +198,13 @@ internal static class Tiles
                 {
                     float a = k * MathF.PI / 3;
                     float ex = cx + 48 * MathF.Cos(a), ey = cy + 48 * MathF.Sin(a);
-                    c.DrawLine(cx, cy, ex, ey, P.Stroke(P.Darker(col, 0.25f), 9));
-                    c.DrawLine(cx, cy, ex, ey, P.Stroke(col, 5));
+                    c.DrawLine(cx, cy, ex, ey, Draw.Stroke(Draw.Darker(col, 0.25f), 9));
+                    c.DrawLine(cx, cy, ex, ey, Draw.Stroke(col, 5));
                     float mx = cx + 30 * MathF.Cos(a), my = cy + 30 * MathF.Sin(a);
                     for (int s = -1; s <= 1; s += 2)
                     {
                         float b = a + s * 0.7f;
-                        c.DrawLine(mx, my, mx + 14 * MathF.Cos(b), my + 14 * MathF.Sin(b), P.Stroke(col, 5));
+                        c.DrawLine(mx, my, mx + 14 * MathF.Cos(b), my + 14 * MathF.Sin(b), Draw.Stroke(col, 5));
                     }
                 }
                 break;
@@ -225,44 +219,44 @@ internal static class Tiles
                 p.LineTo(cx + 32, cy - 10);
                 p.LineTo(cx + 4, cy - 10);
                 p.Close();
-                P.Glossy(c, p, Pick("#FFC21A", "#F5E14A"));
+                Draw.Glossy(c, p, Pick("#FFC21A", "#F5E14A"));
                 break;
             }
             case 6: // mushroom
             {
-                c.DrawRoundRect(new SKRect(cx - 16, cy, cx + 16, cy + 48), 10, 10, P.Fill(P.Hex("#F3E6D0")));
-                c.DrawRoundRect(new SKRect(cx - 16, cy, cx + 16, cy + 48), 10, 10, P.Stroke(P.Hex("#B59C78"), 3));
+                c.DrawRoundRect(new SKRect(cx - 16, cy, cx + 16, cy + 48), 10, 10, Draw.Fill(Draw.Hex("#F3E6D0")));
+                c.DrawRoundRect(new SKRect(cx - 16, cy, cx + 16, cy + 48), 10, 10, Draw.Stroke(Draw.Hex("#B59C78"), 3));
                 var cap = new SKPath();
                 cap.AddArc(new SKRect(cx - 50, cy - 46, cx + 50, cy + 26), 180, 180);
                 cap.Close();
                 var col = Pick("#E8453C", "#7A5BE0");
-                P.Glossy(c, cap, col);
+                Draw.Glossy(c, cap, col);
                 foreach (var (dx, dy, r) in new[] { (-24f, -14f, 8f), (8f, -26f, 7f), (26f, -6f, 6f) })
-                    c.DrawCircle(cx + dx, cy + dy, r, P.Fill(new SKColor(255, 255, 255, 220)));
+                    c.DrawCircle(cx + dx, cy + dy, r, Draw.Fill(new SKColor(255, 255, 255, 220)));
                 break;
             }
             case 7: // tree
             {
-                c.DrawRect(new SKRect(cx - 8, cy + 20, cx + 8, cy + 54), P.Fill(P.Hex("#9A6A3E")));
+                c.DrawRect(new SKRect(cx - 8, cy + 20, cx + 8, cy + 54), Draw.Fill(Draw.Hex("#9A6A3E")));
                 var col = Pick("#3FAE4A", "#2E9C7C");
-                P.Glossy(c, P.Polygon(cx, cy - 8, 50, 3), col);
+                Draw.Glossy(c, Draw.RegularPolygon(cx, cy - 8, 50, 3), col);
                 break;
             }
             case 8: // cherries
             {
                 var col = Pick("#E0283E", "#7A48D8");
-                c.DrawLine(cx - 18, cy + 14, cx + 6, cy - 44, P.Stroke(P.Hex("#4E8C2F"), 5));
-                c.DrawLine(cx + 22, cy + 18, cx + 6, cy - 44, P.Stroke(P.Hex("#4E8C2F"), 5));
-                P.Glossy(c, Circle(cx - 20, cy + 26, 20), col);
-                P.Glossy(c, Circle(cx + 22, cy + 30, 20), col);
+                c.DrawLine(cx - 18, cy + 14, cx + 6, cy - 44, Draw.Stroke(Draw.Hex("#4E8C2F"), 5));
+                c.DrawLine(cx + 22, cy + 18, cx + 6, cy - 44, Draw.Stroke(Draw.Hex("#4E8C2F"), 5));
+                Draw.Glossy(c, Draw.Circle(cx - 20, cy + 26, 20), col);
+                Draw.Glossy(c, Draw.Circle(cx + 22, cy + 30, 20), col);
                 break;
             }
             case 9: // moon
             {
-                var outer = Circle(cx, cy, 46);
-                var bite = Circle(cx + 24, cy - 14, 38);
+                var outer = Draw.Circle(cx, cy, 46);
+                var bite = Draw.Circle(cx + 24, cy - 14, 38);
                 using var moon = outer.Op(bite, SKPathOp.Difference);
-                P.Glossy(c, moon, Pick("#F5C542", "#C9D4F0"));
+                Draw.Glossy(c, moon, Pick("#F5C542", "#C9D4F0"));
                 break;
             }
             case 10: // cloud
@@ -273,7 +267,7 @@ internal static class Tiles
                 p.AddCircle(cx + 28, cy + 8, 22);
                 p.AddRoundRect(new SKRect(cx - 46, cy + 4, cx + 50, cy + 30), 13, 13);
                 using var u = p.Simplify();
-                P.Glossy(c, u ?? p, Pick("#F2F5FF", "#B9D8F8"));
+                Draw.Glossy(c, u ?? p, Pick("#F2F5FF", "#B9D8F8"));
                 break;
             }
             default: // apple
@@ -285,11 +279,11 @@ internal static class Tiles
                 p.CubicTo(cx - 8, cy + 50, cx - 28, cy + 52, cx - 40, cy + 26);
                 p.CubicTo(cx - 56, cy - 10, cx - 30, cy - 46, cx, cy - 24);
                 p.Close();
-                P.Glossy(c, p, Pick("#E8402E", "#8CCB3A"));
-                c.DrawLine(cx, cy - 24, cx + 6, cy - 48, P.Stroke(P.Hex("#7A4E2A"), 5));
+                Draw.Glossy(c, p, Pick("#E8402E", "#8CCB3A"));
+                c.DrawLine(cx, cy - 24, cx + 6, cy - 48, Draw.Stroke(Draw.Hex("#7A4E2A"), 5));
                 var leaf = new SKPath();
                 leaf.AddOval(new SKRect(cx + 6, cy - 50, cx + 30, cy - 38));
-                c.DrawPath(leaf, P.Fill(P.Hex("#4FA83A")));
+                c.DrawPath(leaf, Draw.Fill(Draw.Hex("#4FA83A")));
                 break;
             }
         }

@@ -1,3 +1,4 @@
+using Rudu.ArtKit;
 using SkiaSharp;
 
 namespace Rudu.MiniGameArt;
@@ -25,7 +26,7 @@ internal static class WaterSortArt
     static void Background(SKCanvas c)
     {
         var r = new SKRect(0, 0, 540, 960);
-        c.DrawRect(r, P.Gradient(r, P.Hex("#2C4596"), P.Hex("#121A45")));
+        c.DrawRect(r, Draw.VerticalFill(r, Draw.Hex("#2C4596"), Draw.Hex("#121A45")));
         using var glow = new SKPaint
         {
             IsAntialias = true,
@@ -36,8 +37,8 @@ internal static class WaterSortArt
         for (int i = 0; i < 38; i++)
         {
             float x = (float)rng.NextDouble() * 540, y = (float)rng.NextDouble() * 960, rad = 4 + (float)rng.NextDouble() * 16;
-            c.DrawCircle(x, y, rad, P.Stroke(new SKColor(255, 255, 255, (byte)(18 + rng.Next(22))), 2));
-            c.DrawCircle(x - rad * 0.35f, y - rad * 0.35f, rad * 0.22f, P.Fill(new SKColor(255, 255, 255, 30)));
+            c.DrawCircle(x, y, rad, Draw.Stroke(new SKColor(255, 255, 255, (byte)(18 + rng.Next(22))), 2));
+            c.DrawCircle(x - rad * 0.35f, y - rad * 0.35f, rad * 0.22f, Draw.Fill(new SKColor(255, 255, 255, 30)));
         }
     }
 
@@ -46,18 +47,18 @@ internal static class WaterSortArt
     static void Back(SKCanvas c)
     {
         var r = Outline;
-        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, P.Fill(new SKColor(255, 255, 255, 38)));
+        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, Draw.Fill(new SKColor(255, 255, 255, 38)));
     }
 
     static void Glass(SKCanvas c)
     {
         var r = Outline;
-        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, P.Stroke(new SKColor(235, 245, 255, 230), 7));
+        c.DrawRoundRect(r, r.Width / 2, r.Width / 2, Draw.Stroke(new SKColor(235, 245, 255, 230), 7));
         // Rim and two highlights.
-        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, P.Fill(new SKColor(240, 248, 255, 240)));
-        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, P.Stroke(new SKColor(150, 170, 210, 200), 2));
-        c.DrawRoundRect(new SKRect(r.Left + 12, 40, r.Left + 22, H - 80), 5, 5, P.Fill(new SKColor(255, 255, 255, 110)));
-        c.DrawRoundRect(new SKRect(r.Right - 18, 60, r.Right - 13, H / 2f), 3, 3, P.Fill(new SKColor(255, 255, 255, 60)));
+        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, Draw.Fill(new SKColor(240, 248, 255, 240)));
+        c.DrawRoundRect(new SKRect(2, 4, W - 2, 24), 10, 10, Draw.Stroke(new SKColor(150, 170, 210, 200), 2));
+        c.DrawRoundRect(new SKRect(r.Left + 12, 40, r.Left + 22, H - 80), 5, 5, Draw.Fill(new SKColor(255, 255, 255, 110)));
+        c.DrawRoundRect(new SKRect(r.Right - 18, 60, r.Right - 13, H / 2f), 3, 3, Draw.Fill(new SKColor(255, 255, 255, 60)));
     }
 
     static void Cap(SKCanvas c)
@@ -68,6 +69,6 @@ internal static class WaterSortArt
         path.LineTo(76, 0);
         path.ArcTo(new SKRect(0, -38, 76, 38), 0, 180, false);
         path.Close();
-        c.DrawPath(path, P.Fill(SKColors.White));
+        c.DrawPath(path, Draw.Fill(SKColors.White));
     }
 }

@@ -1,4 +1,6 @@
+using Rudu.ArtKit;
 using SkiaSharp;
+using static Rudu.ArtKit.Draw;
 
 namespace Rudu.ShopArtGen;
 
@@ -10,10 +12,7 @@ public static class Program
 {
     const int Size = 256;
 
-    static readonly SKColor Gold = new(0xFF, 0xC2, 0x2E), GoldDeep = new(0xD9, 0x8A, 0x0B), GoldLight = new(0xFF, 0xE6, 0x8A);
-    static readonly SKColor Gem = new(0x3C, 0xE0, 0xFF), GemDeep = new(0x14, 0x7E, 0xD8), GemLight = new(0xC8, 0xF6, 0xFF);
-    static readonly SKColor Indigo = new(0x24, 0x1F, 0x86), IndigoDeep = new(0x15, 0x10, 0x52), Royal = new(0x35, 0x5B, 0xE8);
-    static readonly SKColor Shadow = new(0x08, 0x06, 0x28, 110);
+    static readonly SKColor ShopArtShadow = A(Palette.Shadow, 110);
 
     public static int Main(string[] args)
     {
@@ -39,59 +38,19 @@ public static class Program
 
     static void Write(string dir, string name, Action<SKCanvas> draw)
     {
-        var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
-        draw(c);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var path = Path.Combine(dir, name + ".png");
-        using (var f = File.Create(path)) data.SaveTo(f);
+        Files.WritePng(path, Size, Size, draw);
         Console.WriteLine(path);
     }
 
-    static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
+    static void Soft(SKCanvas c, SKPath path) => Shadow(c, path, 0, 7, 6, ShopArtShadow);
 
-    static SKPaint Stroke(SKColor color, float width) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
-
-    static SKPaint Gradient(SKPoint a, SKPoint b, SKColor from, SKColor to) => new()
-    {
-        IsAntialias = true,
-        Shader = SKShader.CreateLinearGradient(a, b, new[] { from, to }, SKShaderTileMode.Clamp),
-    };
-
-    static void Soft(SKCanvas c, SKPath path)
-    {
-        using var p = new SKPaint { IsAntialias = true, Color = Shadow, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
-        c.Save();
-        c.Translate(0, 7);
-        c.DrawPath(path, p);
-        c.Restore();
-    }
-
-    /// <summary>One gold coin seen slightly from above, with its rim and a star stamped in.</summary>
+    /// <summary>The game's gold coin over a soft shadow.</summary>
     static void Coin(SKCanvas c, float x, float y, float r)
     {
-        using var edge = new SKPath();
-        edge.AddOval(new SKRect(x - r, y - r * 0.8f + r * 0.16f, x + r, y + r * 0.8f + r * 0.16f));
+        using var edge = Circle(x, y + r * 0.08f, r * 1.04f);
         Soft(c, edge);
-        using (var side = Fill(GoldDeep)) c.DrawPath(edge, side);
-        var face = new SKRect(x - r, y - r * 0.8f, x + r, y + r * 0.8f);
-        using (var g = Gradient(new SKPoint(x, face.Top), new SKPoint(x, face.Bottom), GoldLight, Gold)) c.DrawOval(face, g);
-        using (var rim = Stroke(GoldDeep, r * 0.1f)) c.DrawOval(SKRect.Inflate(face, -r * 0.14f, -r * 0.12f), rim);
-        using var star = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            float rr = i % 2 == 0 ? r * 0.42f : r * 0.18f;
-            var p = new SKPoint(x + (float)Math.Cos(a) * rr, y + (float)Math.Sin(a) * rr * 0.8f);
-            if (i == 0) star.MoveTo(p); else star.LineTo(p);
-        }
-        star.Close();
-        using (var s = Fill(GoldDeep)) c.DrawPath(star, s);
-        using (var shine = Stroke(new SKColor(255, 255, 255, 150), r * 0.08f))
-            c.DrawArc(SKRect.Inflate(face, -r * 0.3f, -r * 0.28f), 200, 60, false, shine);
+        Emblems.Coin(c, x, y, r);
     }
 
     static void Coins(SKCanvas c, int size)
@@ -111,31 +70,13 @@ public static class Program
         Coin(c, 160, 100, 58);
     }
 
-    /// <summary>One cut gem: a crown of facets over a pointed pavilion.</summary>
+    /// <summary>The game's cut gem, <paramref name="w"/> across, over a soft shadow.</summary>
     static void GemAt(SKCanvas c, float x, float y, float w)
     {
-        float h = w * 0.9f;
-        var tl = new SKPoint(x - w * 0.32f, y - h * 0.45f);
-        var tr = new SKPoint(x + w * 0.32f, y - h * 0.45f);
-        var ml = new SKPoint(x - w * 0.5f, y - h * 0.18f);
-        var mr = new SKPoint(x + w * 0.5f, y - h * 0.18f);
-        var bottom = new SKPoint(x, y + h * 0.5f);
-        using var outline = new SKPath();
-        outline.MoveTo(tl); outline.LineTo(tr); outline.LineTo(mr); outline.LineTo(bottom); outline.LineTo(ml); outline.Close();
+        float k = w / 100f;
+        using var outline = Poly(x - 50 * k, y - 19 * k, x - 26 * k, y - 47 * k, x + 26 * k, y - 47 * k, x + 50 * k, y - 19 * k, x, y + 47 * k);
         Soft(c, outline);
-        using (var g = Gradient(new SKPoint(x, y - h * 0.45f), bottom, GemLight, GemDeep)) c.DrawPath(outline, g);
-        using var crown = new SKPath();
-        var cl = new SKPoint(x - w * 0.16f, y - h * 0.18f);
-        var cr = new SKPoint(x + w * 0.16f, y - h * 0.18f);
-        crown.MoveTo(tl); crown.LineTo(tr); crown.LineTo(cr); crown.LineTo(cl); crown.Close();
-        using (var f = Fill(new SKColor(255, 255, 255, 110))) c.DrawPath(crown, f);
-        using var left = new SKPath();
-        left.MoveTo(ml); left.LineTo(cl); left.LineTo(bottom); left.Close();
-        using (var f = Fill(new SKColor(255, 255, 255, 60))) c.DrawPath(left, f);
-        using var right = new SKPath();
-        right.MoveTo(mr); right.LineTo(cr); right.LineTo(bottom); right.Close();
-        using (var f = Fill(new SKColor(0, 40, 120, 70))) c.DrawPath(right, f);
-        using (var s = Stroke(new SKColor(255, 255, 255, 200), w * 0.03f)) c.DrawPath(outline, s);
+        Emblems.Gem(c, x, y, w);
     }
 
     static void Gems(SKCanvas c, int size)
@@ -163,7 +104,7 @@ public static class Program
     {
         using var plate = Rounded(14, 48);
         Soft(c, plate);
-        using (var g = Gradient(new SKPoint(0, 14), new SKPoint(0, Size - 14), top, bottom)) c.DrawPath(plate, g);
+        using (var g = LinearFill(new SKPoint(0, 14), new SKPoint(0, Size - 14), top, bottom)) c.DrawPath(plate, g);
         using (var s = Stroke(new SKColor(255, 255, 255, 120), 6)) c.DrawPath(plate, s);
     }
 
@@ -191,7 +132,7 @@ public static class Program
     static void PourPuzzle(SKCanvas c)
     {
         Plate(c, new SKColor(0xB8, 0x8C, 0xFF), new SKColor(0x6A, 0x3C, 0xD8));
-        var liquids = new[] { new SKColor(0xF0, 0x44, 0x3A), new SKColor(0xFF, 0xC2, 0x2E), new SKColor(0x3C, 0x8E, 0xFF) };
+        var liquids = new[] { Palette.Red.Base, Palette.Gold.Base, Palette.Blue.Base };
         for (int t = 0; t < 2; t++)
         {
             float x = 70 + t * 70;
@@ -232,7 +173,7 @@ public static class Program
 
     static void AppIcon(SKCanvas c)
     {
-        Plate(c, Royal, IndigoDeep);
+        Plate(c, Palette.Royal, Palette.IndigoDeep);
         // A die with six pips, and a gold pawn beside it.
         var die = new SKRect(46, 70, 150, 174);
         using (var dp = new SKPath())
@@ -241,14 +182,14 @@ public static class Program
             Soft(c, dp);
             using (var f = Fill(SKColors.White)) c.DrawPath(dp, f);
         }
-        using (var pip = Fill(Indigo))
+        using (var pip = Fill(Palette.Indigo))
             foreach (var (px, py) in new[] { (72f, 96f), (72f, 122f), (72f, 148f), (124f, 96f), (124f, 122f), (124f, 148f) })
                 c.DrawCircle(px, py, 10, pip);
         using var pawn = new SKPath();
         pawn.AddCircle(186, 92, 26);
         pawn.MoveTo(160, 206); pawn.LineTo(168, 132); pawn.LineTo(204, 132); pawn.LineTo(212, 206); pawn.Close();
         Soft(c, pawn);
-        using (var g = Gradient(new SKPoint(0, 66), new SKPoint(0, 206), GoldLight, GoldDeep)) c.DrawPath(pawn, g);
-        using (var basePlate = Fill(GoldDeep)) c.DrawRoundRect(new SKRect(150, 196, 222, 214), 8, 8, basePlate);
+        using (var g = LinearFill(new SKPoint(0, 66), new SKPoint(0, 206), Palette.Gold.Light, Palette.Gold.Dark)) c.DrawPath(pawn, g);
+        using (var basePlate = Fill(Palette.Gold.Dark)) c.DrawRoundRect(new SKRect(150, 196, 222, 214), 8, 8, basePlate);
     }
 }

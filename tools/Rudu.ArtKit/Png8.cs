@@ -1,14 +1,14 @@
 using System.IO.Compression;
 using SkiaSharp;
 
-namespace Rudu.ItemGen;
+namespace Rudu.ArtKit;
 
 /// <summary>
 /// A paletted PNG writer: the picture is reduced to at most 256 colours (alpha included) by median cut, then written
 /// as colour type 3 with its transparency chunk. Flat drawn art loses nothing visible and shrinks several times.
 /// Returns null when the reduction would show (a large average error), so the caller writes a full-colour PNG.
 /// </summary>
-internal static class Png8
+public static class Png8
 {
     public static byte[]? Encode(SKBitmap source, double maxMeanError = 12.0)
     {
