@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rudu.Engine;
 using EngineColor = Rudu.Engine.Color;
@@ -116,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var canvas = _box.CanvasPixels;
         PlanPieces(calls, canvas);
+        ApplyFilters();
         DrawOrder.Group(_pieces, _order);
         var scissor = canvas;
         ApplyScissor(scissor);
@@ -159,6 +161,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!DrawOrder.Overlaps(bounds, clip)) continue;
             bool needsClip = !DrawOrder.Contains(clip, bounds);
             var (texture, triangles) = BatchOf(in c);
+            if (c.Kind is DrawKind.Sprite or DrawKind.Mesh) NoteScale(in c);
             _pieces.Add(new PlannedDraw
             {
                 Call = i,
@@ -179,6 +182,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawKind.Line => (Rlgl.GetTextureIdDefault(), true),
         _ => (Raylib.GetShapesTexture().Id, false),
     };
+
+    // ---------- filtering ----------
+
+    /// <summary>How far (in mip levels) a drawn scale may be from a level's own size for one level to look as two blended.</summary>
+    internal const float LevelTolerance = 0.2f;
+
+    const int GlTextureMinFilter = 0x2801;
+
+    /// <summary>Per mipmapped texture drawn this frame: whether every draw of it sits at a mip level's own size (or larger).</summary>
+    readonly Dictionary<GpuTexture, bool> _atLevel = new();
+    /// <summary>The minifying filter each texture has now: true for one level (bilinear), false for two blended (trilinear).</summary>
+    readonly ConditionalWeakTable<GpuTexture, StrongBox<bool?>> _oneLevel = new();
+
+    /// <summary>
+    /// Notes the scale a sprite is drawn at. Trilinear filtering blends two mip levels, which costs a software driver
+    /// about half again as much a pixel as bilinear filtering within one; where art is drawn at a level's own size
+    /// (whole size, half, a quarter...) or larger, the second level adds nothing, and one level is used.
+    /// </summary>
+    void NoteScale(in DrawCall c)
+    {
+        var g = _textures.Get(c.Texture ?? EngineTexture.White);
+        if (g.Texture.Mipmaps <= 1) return;
+        bool at = c.Kind == DrawKind.Sprite && AtMipLevel(in c, g.Width, g.Height, _box.Scale);
+        _atLevel[g] = _atLevel.TryGetValue(g, out var before) ? before && at : at;
+    }
+
+    /// <summary>Whether a sprite of a <paramref name="width"/> x <paramref name="height"/> texture is drawn at a mip level's own size or magnified.</summary>
+    internal static bool AtMipLevel(in DrawCall c, int width, int height, float windowScale)
+    {
+        var src = c.Source.width > 0 && c.Source.height > 0 ? c.Source : new RectF(0, 0, width, height);
+        if (c.Slice.IsZero) return AtLevel(MathF.Abs(c.Size.X) * windowScale / src.width, MathF.Abs(c.Size.Y) * windowScale / src.height);
+        // A nine-slice: the borders at SliceScale canvas pixels a texel, the middle stretched over the rest.
+        float k = (c.SliceScale > 0 ? c.SliceScale : 1f) * windowScale;
+        float midW = src.width - c.Slice.Left - c.Slice.Right, midH = src.height - c.Slice.Top - c.Slice.Bottom;
+        float outW = MathF.Abs(c.Size.X) * windowScale - (c.Slice.Left + c.Slice.Right) * k;
+        float outH = MathF.Abs(c.Size.Y) * windowScale - (c.Slice.Top + c.Slice.Bottom) * k;
+        return AtLevel(k, k) && (midW <= 0 || midH <= 0 || outW <= 0 || outH <= 0 || AtLevel(outW / midW, outH / midH));
+    }
+
+    /// <summary>Whether window pixels per texel across and down pick a mip level within <see cref="LevelTolerance"/> of a whole one, or magnify.</summary>
+    static bool AtLevel(float across, float down)
+    {
+        float perPixel = MathF.Max(1f / MathF.Max(across, 1e-6f), 1f / MathF.Max(down, 1e-6f));
+        float lod = MathF.Log2(perPixel);
+        if (!float.IsFinite(lod)) return false;
+        return lod <= LevelTolerance || MathF.Abs(lod - MathF.Round(lod)) <= LevelTolerance;
+    }
+
+    /// <summary>Sets each mipmapped texture drawn this frame to one level or two, as its draws need (only where it changes).</summary>
+    void ApplyFilters()
+    {
+        foreach (var (g, at) in _atLevel)
+        {
+            // Unknown at first: whatever the upload set is overwritten once.
+            var state = _oneLevel.GetValue(g, _ => new StrongBox<bool?>(null));
+            if (state.Value == at) continue;
+            state.Value = at;
+            Rlgl.TextureParameters(g.Texture.Id, GlTextureMinFilter, (int)(at ? TextureFilters.LinearMipNearest : TextureFilters.MipLinear));
+        }
+        _atLevel.Clear();
+    }
 
     /// <summary>The GL texture a sprite of <paramref name="tex"/> is drawn from.</summary>
     uint SpriteTextureId(EngineTexture tex) => _textures.Get(tex).Texture.Id;
