@@ -23,7 +23,8 @@ namespace Rudu.Benchmarks;
 // /proc/<pid>/stat, all threads, so the software GL driver's threads count) as a percentage of one core, and the frame
 // rate (the game's --frame-log; the bare window's own frame count). The game's GL draws and scissor changes a frame
 // come from its "renderer:" line (a build without that line shows "-"). Printed: each run, then per screen the
-// medians and the ratio game CPU / bare CPU. The goal is a ratio of at most 2 on both screens.
+// medians and the ratio game CPU / bare CPU, and the same for CPU milliseconds a frame (which stays fair when a loaded
+// machine keeps a run under the cap). The goal is a ratio of at most 2 on both screens.
 //
 // Measured on 2026-12-27 (15 cores shared with other developers' builds, so loaded; Xvfb + Mesa llvmpipe; 5 rounds
 // of 8 s, medians; before = main's build, after = this renderer, the same textures):
@@ -34,7 +35,11 @@ public static class FrameComparison
 {
     const int Width = 540, Height = 960;
 
-    sealed record RunResult(string Screen, string Who, double Cpu, double Fps, string Draws, string Scissors, int Drawn);
+    sealed record RunResult(string Screen, string Who, double Cpu, double Fps, string Draws, string Scissors, int Drawn)
+    {
+        /// <summary>CPU milliseconds a frame (all threads): the same work whether or not a loaded machine holds the cap.</summary>
+        public double MsPerFrame => Cpu / 100 * 1000 / Fps;
+    }
 
     public static int Run(string[] args)
     {
@@ -96,16 +101,16 @@ public static class FrameComparison
         foreach (var screen in screens)
         {
             var bareRuns = results.Where(r => r.Screen == screen && r.Who.StartsWith("bare", StringComparison.Ordinal)).ToList();
-            double bareCpu = Median(bareRuns.Select(r => r.Cpu));
+            double bareCpu = Median(bareRuns.Select(r => r.Cpu)), bareMs = Median(bareRuns.Select(r => r.MsPerFrame));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {screen,-6} bare window ({bareRuns.LastOrDefault()?.Who}): CPU {bareCpu:0}%, {Median(bareRuns.Select(r => r.Fps)):0.0} fps"));
+                $"  {screen,-6} bare window ({bareRuns.LastOrDefault()?.Who}): CPU {bareCpu:0}%, {Median(bareRuns.Select(r => r.Fps)):0.0} fps, {bareMs:0.0} CPU ms a frame"));
             foreach (var who in new[] { "before", "after" })
             {
                 var runs = results.Where(r => r.Screen == screen && r.Who == who).ToList();
                 if (runs.Count == 0) continue;
-                double cpu = Median(runs.Select(r => r.Cpu));
+                double cpu = Median(runs.Select(r => r.Cpu)), ms = Median(runs.Select(r => r.MsPerFrame));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {screen,-6} game {who,-6}: CPU {cpu:0}% = {cpu / bareCpu:0.00}x bare, {Median(runs.Select(r => r.Fps)):0.0} fps, GL draws {runs[^1].Draws}, scissor changes {runs[^1].Scissors} a frame"));
+                    $"  {screen,-6} game {who,-6}: CPU {cpu:0}% = {cpu / bareCpu:0.00}x bare, {Median(runs.Select(r => r.Fps)):0.0} fps, {ms:0.0} CPU ms a frame = {ms / bareMs:0.00}x bare, GL draws {runs[^1].Draws}, scissor changes {runs[^1].Scissors} a frame"));
             }
         }
         return 0;
@@ -115,7 +120,7 @@ public static class FrameComparison
     {
         results.Add(r);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round} {r.Screen,-6} {r.Who,-14} CPU {r.Cpu,5:0}%  {r.Fps,5:0.0} fps  GL draws {r.Draws,5}  scissor {r.Scissors,4}  drawn {r.Drawn}"));
+            $"round {round} {r.Screen,-6} {r.Who,-14} CPU {r.Cpu,5:0}%  {r.Fps,5:0.0} fps  {r.MsPerFrame,5:0.0} ms/frame  GL draws {r.Draws,5}  scissor {r.Scissors,4}  drawn {r.Drawn}"));
     }
 
     static double Median(IEnumerable<double> values)
