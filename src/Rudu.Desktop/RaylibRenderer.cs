@@ -202,9 +202,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     void NoteScale(in DrawCall c)
     {
-        var g = _textures.Get(c.Texture ?? EngineTexture.White);
+        var tex = c.Texture ?? EngineTexture.White;
+        var g = _textures.Get(tex);
         if (g.Texture.Mipmaps <= 1) return;
-        bool at = c.Kind == DrawKind.Sprite && AtMipLevel(in c, g.Width, g.Height, _box.Scale);
+        // In the GPU copy's texels, which may be fewer than the picture's own pixels.
+        float texels = tex.Width > 0 ? (float)g.Width / tex.Width : 1f;
+        bool at = c.Kind == DrawKind.Sprite && AtMipLevel(in c, tex.Width, tex.Height, _box.Scale / texels);
         _atLevel[g] = _atLevel.TryGetValue(g, out var before) ? before && at : at;
     }
 
