@@ -15,7 +15,7 @@ public readonly record struct DrawStats(int Frames, double Calls, double Drawn, 
 /// <summary>Sums the counts of each frame and keeps the means of the last complete window of <see cref="Frames"/> frames.</summary>
 internal sealed class DrawStatsWindow
 {
-    public const int Frames = 300;
+    public const int Frames = 120;
 
     long _calls, _drawn, _batches, _scissors;
     int _frames;
