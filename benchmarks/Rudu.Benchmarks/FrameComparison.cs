@@ -11,12 +11,11 @@ namespace Rudu.Benchmarks;
 //   dotnet run -c Release --project benchmarks/Rudu.Benchmarks -- frame [--rounds 5] [--seconds 8] [--warm-up 4]
 //        [--screens lobby,match] [--before PATH/Rudu.dll] [--game PATH/Rudu.dll] [--quads N] [--no-build]
 //
-// Each round runs, one after the other: the game on the lobby, then the bare window (benchmarks/Rudu.BareWindow
-// --quads N, all quads from one texture, covering 2.5 windows), then the game in a 6-seat computer match (--open-setup
-// computer,6 and a click on PLAY where the set-up popup logs it), then the bare window again. N is the number of
-// pieces the game drew a frame on that screen (its "renderer:" log line), unless --quads gives it. With --before the
-// same screens are run a second time in each round with another build of the game (e.g. one of main), so "before"
-// and "after" meet the same load. Every run is a fresh process with a fresh data folder, in a 540x960 window; Xvfb is
+// Each round runs, one after the other: the game on the lobby (then, with --before, another build of the game, e.g.
+// one of main, on the same screen, so "before" and "after" meet the same load), then the bare window
+// (benchmarks/Rudu.BareWindow --quads N, all quads from one texture, covering 2.5 windows); then the same for a 6-seat
+// computer match (--open-setup computer,6 and a click on PLAY where the set-up popup logs it). N is the number of
+// pieces the game drew a frame on that screen (its "renderer:" log line), unless --quads gives it. Every run is a fresh process with a fresh data folder, in a 540x960 window; Xvfb is
 // started on a free display when there is no DISPLAY.
 //
 // What is measured, after the warm-up, over --seconds: the CPU the whole process takes (utime + stime of
@@ -26,11 +25,17 @@ namespace Rudu.Benchmarks;
 // medians and the ratio game CPU / bare CPU, and the same for CPU milliseconds a frame (which stays fair when a loaded
 // machine keeps a run under the cap). The goal is a ratio of at most 2 on both screens.
 //
-// Measured on 2026-12-27 (15 cores shared with other developers' builds, so loaded; Xvfb + Mesa llvmpipe; 5 rounds
-// of 8 s, medians; before = main's build, after = this renderer, the same textures):
+// Measured on 2026-12-27 in one run (15 cores shared with other developers' builds and tests, load average 75-100, so
+// nothing held the 60 fps cap and CPU % says little: CPU ms a frame is the figure; Xvfb + Mesa llvmpipe; 5 rounds of
+// 8 s after 4 s, medians; before = main's build, after = the planned renderer; the same textures in both):
 //
-//   screen  pieces  bare CPU   before CPU (ratio)  after CPU (ratio)  GL draws before -> after  scissor changes
-//   lobby       see the closing note of this change for the table of the run
+//   screen            bare window          before (main)                after
+//   lobby (95 pieces) 22.8 ms/frame 42 fps 76.3 ms/frame = 3.35x 12 fps  63.8 ms/frame = 2.80x 17 fps
+//   6-seat match      23.2 ms/frame 42 fps 61.1 ms/frame = 2.63x 16 fps  50.9 ms/frame = 2.19x 20 fps
+//
+// An earlier run at load 20-30 gave lobby 2.78x -> 2.40x and match 2.35x -> 2.04x. GL draws and scissor changes a
+// frame (the renderer's own count; --batching off counts the order given): lobby 61 -> 49 draws and 34 -> 1 scissor
+// changes, lobby with the set-up popup 74 -> 46 and 23 -> 1, 6-seat match 130 -> 75 and 23 -> 1.
 public static class FrameComparison
 {
     const int Width = 540, Height = 960;
