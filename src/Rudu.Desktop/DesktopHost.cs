@@ -49,7 +49,7 @@ public sealed class DesktopHost : GameHost
         var tWindow = sw.Elapsed.TotalMilliseconds;
 
         _fonts = FontSet.Load(fontsFound.GetAwaiter().GetResult());
-        _renderer = new RaylibRenderer(_fonts) { BeforePresent = BeforePresent };
+        _renderer = new RaylibRenderer(_fonts) { BeforePresent = BeforePresent, Batching = Batching(options) != false, CheckBatching = Batching(options) == null };
         var tFonts = sw.Elapsed.TotalMilliseconds;
         _audio = RaylibAudioDevice.Open();
         var tAudio = sw.Elapsed.TotalMilliseconds;
@@ -101,6 +101,19 @@ public sealed class DesktopHost : GameHost
             Log.Info("the display has no direct rendering (software OpenGL): multisampling off");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// --batching on|off|check: off draws every call in the order given, each clip applied (to compare pictures and
+    /// costs); check draws batched and compares a frame now and then with the same calls drawn in order (null).
+    /// </summary>
+    static bool? Batching(HostOptions o)
+    {
+        if (!o.Extra.TryGetValue("batching", out var v)) return true;
+        if (v is "on" or "off") return v == "on";
+        if (v == "check") return null;
+        Log.Warn($"ignoring --batching '{v}' (expected on, off or check)");
         return true;
     }
 
@@ -181,6 +194,7 @@ public sealed class DesktopHost : GameHost
         }
         if (_countedFrames > 0)
             Log.Info(FormattableString.Invariant($"{_frames} frames; after the first {WarmUpFrames}, frame work before present (input, update, draw calls) {_workSeconds / _countedFrames * 1000:0.00} ms mean, {_workSecondsMax * 1000:0.00} ms max"));
+        if (_renderer.Stats.Frames > 0) Log.Info($"renderer{(_renderer.Batching ? "" : " (batching off)")}: {_renderer.Stats}");
         return _exitCode;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rudu.Engine;
 using EngineColor = Rudu.Engine.Color;
@@ -51,43 +52,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int FramesRendered { get; private set; }
 
+    /// <summary>
+    /// Whether a frame is planned before it is drawn (on unless <c>--batching off</c>): pieces that nothing shows are
+    /// skipped, pieces drawn from the same texture are brought together where they do not overlap what lies between,
+    /// the scissor changes only where a clip really cuts something, and the canvas is cleared rather than painted.
+    /// Off, every call is drawn in the order given with each clip applied as it comes, to compare pictures.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>
+    /// <c>--batching check</c>: every <see cref="CheckEveryFrames"/> frames the planned picture is read back, the same
+    /// calls are drawn again in the order given, and the pixels that differ are logged (none should).
+    /// </summary>
+    public bool CheckBatching { get; set; }
+
+    public const int CheckEveryFrames = 30;
+
+    /// <summary>Draw work per frame, averaged over the last complete window of frames.</summary>
+    public DrawStats Stats => _stats.Last;
+
     public void Render(IReadOnlyList<DrawCall> calls, EngineColor clearColor)
     {
         _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        var cam = new Camera2D(_box.Offset, Vector2.Zero, 0f, _box.Scale);
-        Raylib.BeginMode2D(cam);
-        _clips.Clear();
-        _clips.Add(_box.CanvasPixels);
-        ApplyClip();
         var bg = clearColor;
         bg.a = 1f;
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), ToRl(bg));
-
-        for (int i = 0; i < calls.Count; i++)
-        {
-            var c = calls[i];
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite: DrawSprite(ref c); break;
-                case DrawKind.Rect: DrawRect(ref c); break;
-                case DrawKind.RoundedRect: DrawRoundedRect(ref c); break;
-                case DrawKind.Ellipse: DrawEllipse(ref c, ring: false); break;
-                case DrawKind.Ring: DrawEllipse(ref c, ring: true); break;
-                case DrawKind.Line: DrawLine(in c); break;
-                case DrawKind.Text: DrawText(ref c); break;
-                case DrawKind.Mesh: DrawMesh(in c); break;
-                case DrawKind.PushClip:
-                    _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
-                    ApplyClip();
-                    break;
-                case DrawKind.PopClip:
-                    if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
-                    ApplyClip();
-                    break;
-            }
-        }
+        if (Batching) ClearCanvas(bg);
+        var cam = new Camera2D(_box.Offset, Vector2.Zero, 0f, _box.Scale);
+        Raylib.BeginMode2D(cam);
+        if (Batching) DrawPlanned(calls);
+        else DrawInOrder(calls, bg);
+        if (Batching && CheckBatching && FramesRendered % CheckEveryFrames == CheckEveryFrames / 2) CheckAgainstInOrder(calls, bg);
 
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
@@ -97,10 +92,375 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FramesRendered++;
     }
 
+    // ---------- planned frames ----------
+
+    readonly List<PlannedDraw> _pieces = new();
+    readonly List<int> _order = new();
+    readonly DrawStatsWindow _stats = new();
+    uint _lastTexture;
+    bool _lastTriangles, _batchOpen;
+
+    /// <summary>The bars and the canvas's own colour, by clearing (a clear costs the driver far less than a rectangle).</summary>
+    void ClearCanvas(EngineColor bg)
+    {
+        var canvas = _box.CanvasPixels;
+        if (canvas != new PixelRect(0, 0, _box.WindowWidth, _box.WindowHeight))
+        {
+            Raylib.ClearBackground(BarColor);
+            // A clear keeps to the scissor: only the canvas takes its colour.
+            Raylib.BeginScissorMode(canvas.X, canvas.Y, canvas.Width, canvas.Height);
+        }
+        Raylib.ClearBackground(ToRl(bg));
+    }
+
+    void DrawPlanned(IReadOnlyList<DrawCall> calls)
+    {
+        var canvas = _box.CanvasPixels;
+        PlanPieces(calls, canvas);
+        ApplyFilters();
+        DrawOrder.Group(_pieces, _order);
+        var scissor = canvas;
+        ApplyScissor(scissor);
+        foreach (int i in _order)
+        {
+            var p = _pieces[i];
+            var want = DrawOrder.ScissorFor(p, scissor, canvas);
+            if (want != scissor)
+            {
+                scissor = want;
+                ApplyScissor(scissor);
+            }
+            CountBatch(p.Key);
+            var c = calls[p.Call];
+            DrawOne(ref c);
+        }
+        _stats.EndFrame(calls.Count, _pieces.Count);
+    }
+
+    /// <summary>Turns the calls into pieces: each with its clip, its bounds and its batch key; what nothing would show is left out.</summary>
+    void PlanPieces(IReadOnlyList<DrawCall> calls, PixelRect canvas)
+    {
+        _pieces.Clear();
+        _clips.Clear();
+        _clips.Add(canvas);
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip:
+                    _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
+                    continue;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
+                    continue;
+            }
+            var clip = _clips[^1];
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            if (!TryBounds(in c, out var bounds)) continue;
+            if (!DrawOrder.Overlaps(bounds, clip)) continue;
+            bool needsClip = !DrawOrder.Contains(clip, bounds);
+            var (texture, triangles) = BatchOf(in c);
+            if (c.Kind is DrawKind.Sprite or DrawKind.Mesh) NoteScale(in c);
+            _pieces.Add(new PlannedDraw
+            {
+                Call = i,
+                Bounds = bounds,
+                Clip = clip,
+                NeedsClip = needsClip,
+                // A piece cut only by the canvas edge can share a batch with pieces the canvas leaves whole.
+                Key = new BatchKey(texture, triangles, needsClip && clip != canvas ? clip : default),
+            });
+        }
+    }
+
+    /// <summary>The texture and primitive kind Raylib draws a call with (what its batch is cut by).</summary>
+    (uint Texture, bool Triangles) BatchOf(in DrawCall c) => c.Kind switch
+    {
+        DrawKind.Sprite or DrawKind.Mesh => (SpriteTextureId(c.Texture ?? EngineTexture.White), false),
+        DrawKind.Text => (_fonts.Face(c.Bold).Font.Texture.Id, false),
+        DrawKind.Line => (Rlgl.GetTextureIdDefault(), true),
+        _ => (Raylib.GetShapesTexture().Id, false),
+    };
+
+    // ---------- filtering ----------
+
+    /// <summary>How far (in mip levels) a drawn scale may be from a level's own size for one level to look as two blended.</summary>
+    internal const float LevelTolerance = 0.2f;
+
+    const int GlTextureMinFilter = 0x2801;
+
+    /// <summary>Per mipmapped texture drawn this frame: whether every draw of it sits at a mip level's own size (or larger).</summary>
+    readonly Dictionary<GpuTexture, bool> _atLevel = new();
+    /// <summary>The minifying filter each texture has now: true for one level (bilinear), false for two blended (trilinear).</summary>
+    readonly ConditionalWeakTable<GpuTexture, StrongBox<bool?>> _oneLevel = new();
+
+    /// <summary>
+    /// Notes the scale a sprite is drawn at. Trilinear filtering blends two mip levels, which costs a software driver
+    /// about half again as much a pixel as bilinear filtering within one; where art is drawn at a level's own size
+    /// (whole size, half, a quarter...) or larger, the second level adds nothing, and one level is used.
+    /// </summary>
+    void NoteScale(in DrawCall c)
+    {
+        var tex = c.Texture ?? EngineTexture.White;
+        var g = _textures.Get(tex);
+        if (g.Texture.Mipmaps <= 1) return;
+        // In the GPU copy's texels, which may be fewer than the picture's own pixels.
+        float texels = tex.Width > 0 ? (float)g.Width / tex.Width : 1f;
+        bool at = c.Kind == DrawKind.Sprite && AtMipLevel(in c, tex.Width, tex.Height, _box.Scale / texels);
+        _atLevel[g] = _atLevel.TryGetValue(g, out var before) ? before && at : at;
+    }
+
+    /// <summary>Whether a sprite of a <paramref name="width"/> x <paramref name="height"/> texture is drawn at a mip level's own size or magnified.</summary>
+    internal static bool AtMipLevel(in DrawCall c, int width, int height, float windowScale)
+    {
+        var src = c.Source.width > 0 && c.Source.height > 0 ? c.Source : new RectF(0, 0, width, height);
+        if (c.Slice.IsZero) return AtLevel(MathF.Abs(c.Size.X) * windowScale / src.width, MathF.Abs(c.Size.Y) * windowScale / src.height);
+        // A nine-slice: the borders at SliceScale canvas pixels a texel, the middle stretched over the rest.
+        float k = (c.SliceScale > 0 ? c.SliceScale : 1f) * windowScale;
+        float midW = src.width - c.Slice.Left - c.Slice.Right, midH = src.height - c.Slice.Top - c.Slice.Bottom;
+        float outW = MathF.Abs(c.Size.X) * windowScale - (c.Slice.Left + c.Slice.Right) * k;
+        float outH = MathF.Abs(c.Size.Y) * windowScale - (c.Slice.Top + c.Slice.Bottom) * k;
+        return AtLevel(k, k) && (midW <= 0 || midH <= 0 || outW <= 0 || outH <= 0 || AtLevel(outW / midW, outH / midH));
+    }
+
+    /// <summary>Whether window pixels per texel across and down pick a mip level within <see cref="LevelTolerance"/> of a whole one, or magnify.</summary>
+    static bool AtLevel(float across, float down)
+    {
+        float perPixel = MathF.Max(1f / MathF.Max(across, 1e-6f), 1f / MathF.Max(down, 1e-6f));
+        float lod = MathF.Log2(perPixel);
+        if (!float.IsFinite(lod)) return false;
+        return lod <= LevelTolerance || MathF.Abs(lod - MathF.Round(lod)) <= LevelTolerance;
+    }
+
+    /// <summary>Sets each mipmapped texture drawn this frame to one level or two, as its draws need (only where it changes).</summary>
+    void ApplyFilters()
+    {
+        foreach (var (g, at) in _atLevel)
+        {
+            // Unknown at first: whatever the upload set is overwritten once.
+            var state = _oneLevel.GetValue(g, _ => new StrongBox<bool?>(null));
+            if (state.Value == at) continue;
+            state.Value = at;
+            Rlgl.TextureParameters(g.Texture.Id, GlTextureMinFilter, (int)(at ? TextureFilters.LinearMipNearest : TextureFilters.MipLinear));
+        }
+        _atLevel.Clear();
+    }
+
+    /// <summary>The GL texture a sprite of <paramref name="tex"/> is drawn from.</summary>
+    uint SpriteTextureId(EngineTexture tex) => _textures.Get(tex).Texture.Id;
+
+    /// <summary>
+    /// A box in window pixels around everything a call may paint, a pixel wider on every side; false when it paints
+    /// nothing (transparent, empty or with no area).
+    /// </summary>
+    bool TryBounds(in DrawCall c, out PixelRect bounds)
+    {
+        bounds = default;
+        if (c.Color.a <= 0) return false;
+        float x0, y0, x1, y1;
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+            case DrawKind.Rect:
+            case DrawKind.RoundedRect:
+            case DrawKind.Ellipse:
+            case DrawKind.Ring:
+                if (c.Size.X == 0 || c.Size.Y == 0) return false;
+                if (c.Kind == DrawKind.Sprite && c.Fill != FillMethod.None && c.FillAmount <= 0) return false;
+                QuadBox(in c, 0, 0, 1, 1, out x0, out y0, out x1, out y1);
+                break;
+            case DrawKind.Line:
+            {
+                float t = MathF.Max(c.Thickness, 1f / MathF.Max(0.01f, _box.Scale));
+                x0 = MathF.Min(c.Position.X, c.To.X) - t; x1 = MathF.Max(c.Position.X, c.To.X) + t;
+                y0 = MathF.Min(c.Position.Y, c.To.Y) - t; y1 = MathF.Max(c.Position.Y, c.To.Y) + t;
+                break;
+            }
+            case DrawKind.Mesh:
+            {
+                var v = c.MeshVertices;
+                if (v.Length < 3) return false;
+                x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+                foreach (ref readonly var m in v)
+                {
+                    var q = c.Position + m.Position;
+                    if (!float.IsFinite(q.X) || !float.IsFinite(q.Y)) continue;
+                    x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
+                }
+                if (x0 > x1) return false;
+                break;
+            }
+            case DrawKind.Text:
+                if (!TextBox(in c, out x0, out y0, out x1, out y1)) return false;
+                break;
+            default:
+                return false;
+        }
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1)) return false;
+        float s = _box.Scale;
+        int ix0 = (int)MathF.Floor(_box.OffsetX + x0 * s) - 1, iy0 = (int)MathF.Floor(_box.OffsetY + y0 * s) - 1;
+        int ix1 = (int)MathF.Ceiling(_box.OffsetX + x1 * s) + 1, iy1 = (int)MathF.Ceiling(_box.OffsetY + y1 * s) + 1;
+        bounds = new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        return true;
+    }
+
+    /// <summary>The canvas box around the part u0..u1, v0..v1 of a call's turned quad.</summary>
+    static void QuadBox(in DrawCall c, float u0, float v0, float u1, float v1, out float x0, out float y0, out float x1, out float y1)
+    {
+        var a = QuadPoint(in c, u0, v0); var b = QuadPoint(in c, u1, v0);
+        var d = QuadPoint(in c, u0, v1); var e = QuadPoint(in c, u1, v1);
+        x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)); x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X));
+        y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)); y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y));
+    }
+
+    /// <summary>
+    /// The canvas box around a text call's glyphs as <see cref="DrawText"/> places them, with a margin of a third of
+    /// the size for glyphs that reach past their advance (and the fake bold copy).
+    /// </summary>
+    bool TextBox(in DrawCall c, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return false;
+        var face = _fonts.Face(c.Bold);
+        float size = c.FontSize;
+        float lh = size * FontSet.LineHeight;
+        float step = lh * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        float ax = c.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
+        float ay = c.VAlign switch { TextVAlign.Middle => 0.5f, TextVAlign.Bottom => 1f, _ => 0f };
+        string text = c.Text;
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float top = (c.Size.Y - (lh + (lines - 1) * step)) * ay;
+        float left = float.MaxValue, right = float.MinValue;
+        int start = 0;
+        for (int i = 0; i < lines; i++)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            int len = end - start;
+            if (len > 0 && text[end - 1] == '\r') len--;
+            if (len > 0)
+            {
+                float lw = face.LineWidth(lines == 1 && len == text.Length ? text : text.Substring(start, len), size);
+                float lx = (c.Size.X - lw) * ax;
+                left = MathF.Min(left, lx);
+                right = MathF.Max(right, lx + lw);
+            }
+            start = end + 1;
+        }
+        if (left > right) return false;
+        float margin = size / 3f + 2f;
+        float bold = face.FakeBold ? size * FontSet.FakeBoldOffset : 0f;
+        float lx0 = left - margin - bold, lx1 = right + margin;
+        float ly0 = top + (lh - size) / 2f - margin, ly1 = top + (lines - 1) * step + (lh + size) / 2f + margin;
+        // The text's own box, turned about its pivot like the quad of any call.
+        var box = c;
+        box.Size = new Vector2(lx1 - lx0, ly1 - ly0);
+        box.Origin = new Vector2(c.Origin.X - lx0, c.Origin.Y - ly0);
+        QuadBox(in box, 0, 0, 1, 1, out x0, out y0, out x1, out y1);
+        return true;
+    }
+
+    void ApplyScissor(PixelRect r)
+    {
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _stats.ScissorChanges++;
+        _batchOpen = false;
+    }
+
+    /// <summary>Counts the GL draws as Raylib's batch cuts them: on a change of texture or primitive kind, and after a scissor change.</summary>
+    void CountBatch(BatchKey key)
+    {
+        if (!_batchOpen || key.Texture != _lastTexture || key.Triangles != _lastTriangles) _stats.Batches++;
+        _batchOpen = true;
+        _lastTexture = key.Texture;
+        _lastTriangles = key.Triangles;
+    }
+
+    /// <summary>Reads back the planned frame, draws it again in the order given and logs how many pixels differ.</summary>
+    void CheckAgainstInOrder(IReadOnlyList<DrawCall> calls, EngineColor bg)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var planned = Raylib.LoadImageFromScreen();
+        try
+        {
+            DrawInOrder(calls, bg);
+            Rlgl.DrawRenderBatchActive();
+            var inOrder = Raylib.LoadImageFromScreen();
+            try
+            {
+                int n = planned.Width * planned.Height, differ = 0;
+                if (inOrder.Width * inOrder.Height != n || planned.Data == null || inOrder.Data == null) { Log.Warn("batching check: the frames could not be read back"); return; }
+                var a = new ReadOnlySpan<uint>(planned.Data, n);
+                var b = new ReadOnlySpan<uint>(inOrder.Data, n);
+                for (int i = 0; i < n; i++) if (a[i] != b[i]) differ++;
+                Log.Info(FormattableString.Invariant($"batching check: frame {FramesRendered}, {_pieces.Count} pieces, {differ} of {n} pixels differ"));
+            }
+            finally { Raylib.UnloadImage(inOrder); }
+        }
+        finally { Raylib.UnloadImage(planned); }
+    }
+
+    // ---------- frames in the order given ----------
+
+    void DrawInOrder(IReadOnlyList<DrawCall> calls, EngineColor bg)
+    {
+        Raylib.ClearBackground(BarColor);
+        _clips.Clear();
+        _clips.Add(_box.CanvasPixels);
+        ApplyClip();
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), ToRl(bg));
+        int drawn = 0;
+        CountBatch(new BatchKey(Raylib.GetShapesTexture().Id, false, default));
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip:
+                    _clips.Add(PixelRect.Intersect(_clips[^1], _box.ToWindowPixels(c.Clip)));
+                    ApplyClip();
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
+                    ApplyClip();
+                    break;
+                default:
+                    if (TryBounds(in c, out _))
+                    {
+                        drawn++;
+                        var (texture, triangles) = BatchOf(in c);
+                        CountBatch(new BatchKey(texture, triangles, default));
+                    }
+                    DrawOne(ref c);
+                    break;
+            }
+        }
+        _stats.EndFrame(calls.Count, drawn);
+    }
+
+    void DrawOne(ref DrawCall c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite: DrawSprite(ref c); break;
+            case DrawKind.Rect: DrawRect(ref c); break;
+            case DrawKind.RoundedRect: DrawRoundedRect(ref c); break;
+            case DrawKind.Ellipse: DrawEllipse(ref c, ring: false); break;
+            case DrawKind.Ring: DrawEllipse(ref c, ring: true); break;
+            case DrawKind.Line: DrawLine(in c); break;
+            case DrawKind.Text: DrawText(ref c); break;
+            case DrawKind.Mesh: DrawMesh(in c); break;
+        }
+    }
+
     void ApplyClip()
     {
         var r = _clips[^1];
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _stats.ScissorChanges++;
+        _batchOpen = false;
     }
 
     public static RlColor ToRl(EngineColor c)
