@@ -119,6 +119,13 @@ public sealed class DesktopHost : GameHost
         Raylib.SetTargetFPS(60);
     }
 
+    /// <summary>Logs when a screen the game marked has been presented, counted from the process's start.</summary>
+    protected override void OnScreen(string what)
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info(FormattableString.Invariant($"{what} on screen {since.TotalMilliseconds:0} ms after start"));
+    }
+
     /// <summary>Runs frames until the window is closed, the game asks to quit, or the timed options say so. Returns the exit code.</summary>
     public int Run()
     {
