@@ -36,8 +36,11 @@ public sealed class DesktopHost : GameHost
     FrameLog? _frameLog;
     readonly TrimSchedule _trim = new();
 
-    /// <summary>Opens the window, the fonts and the sound device. Throws when no window can be opened.</summary>
-    public DesktopHost(HostOptions options, FontFiles? fonts = null) : base(options)
+    /// <summary>
+    /// Opens the window, the fonts and the sound device. Throws when no window can be opened. With
+    /// <paramref name="startColor"/> the window shows that colour as soon as it opens, while the rest loads.
+    /// </summary>
+    public DesktopHost(HostOptions options, FontFiles? fonts = null, Rudu.Engine.Color? startColor = null) : base(options)
     {
         var sw = Stopwatch.StartNew();
         // Before the window's (and a software GL driver's) threads start.
@@ -46,6 +49,7 @@ public sealed class DesktopHost : GameHost
         var fontsFound = Task.Run(() => FontSet.Prepare(fonts ?? FontLocator.Find()));
         OpenWindow(options.WindowWidth, options.WindowHeight, Multisample(options));
         _windowOpen = true;
+        if (startColor is Rudu.Engine.Color start) PresentStartFrame(start);
         var tWindow = sw.Elapsed.TotalMilliseconds;
 
         _fonts = FontSet.Load(fontsFound.GetAwaiter().GetResult());
@@ -102,6 +106,21 @@ public sealed class DesktopHost : GameHost
             return false;
         }
         return true;
+    }
+
+    /// <summary>One frame of a single colour, on screen before the fonts, the sound and the game's boot.</summary>
+    void PresentStartFrame(Rudu.Engine.Color color)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRl(color));
+        Raylib.EndDrawing();
+        LogFirstFrame();
+    }
+
+    void LogFirstFrame()
+    {
+        StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(FormattableString.Invariant($"first frame {StartupSeconds * 1000:0} ms after start"));
     }
 
     static void OpenWindow(int width, int height, bool multisample)
@@ -173,11 +192,7 @@ public sealed class DesktopHost : GameHost
                 double ms = NativeHeap.Trim();
                 Log.Info(FormattableString.Invariant($"memory trimmed after loading: resident {before:0} -> {FrameLog.ReadStatus().Rss:0} MB in {ms:0.0} ms"));
             }
-            if (double.IsNaN(StartupSeconds))
-            {
-                StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                Log.Info(FormattableString.Invariant($"first frame {StartupSeconds * 1000:0} ms after start"));
-            }
+            if (double.IsNaN(StartupSeconds)) LogFirstFrame();
 
             if (_frames == 1 && Options.Extra.ContainsKey("crash-test")) throw new InvalidOperationException("crash test: failing on purpose after the first frame");
             if (Runtime.QuitRequested) { Log.Info("the game asked to quit"); break; }

@@ -27,7 +27,7 @@ public static class Program
             if (options.Extra.TryGetValue(Rudu.Platform.ProcessReminderHelperLauncher.Option, out var schedule))
                 return ReminderHelper.Run(schedule);
             DataFolder.Resolve(options.DataDir);
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, startColor: Rudu.Game.StartScreen.Color);
             // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
             Rudu.Game.NotificationManager.Notifier = new Rudu.Platform.DBusDesktopNotifier();
             Rudu.Game.NotificationManager.HelperLauncher = new Rudu.Platform.ProcessReminderHelperLauncher();
