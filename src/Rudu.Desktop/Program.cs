@@ -27,6 +27,8 @@ public static class Program
             if (options.Extra.TryGetValue(Rudu.Platform.ProcessReminderHelperLauncher.Option, out var schedule))
                 return ReminderHelper.Run(schedule);
             DataFolder.Resolve(options.DataDir);
+            // The boot's JSON readers get ready on a worker while the window opens.
+            _ = Rudu.Game.BootJsonContext.PrepareInBackground();
             host = new DesktopHost(options, startColor: Rudu.Game.StartScreen.Color);
             // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
             Rudu.Game.NotificationManager.Notifier = new Rudu.Platform.DBusDesktopNotifier();
