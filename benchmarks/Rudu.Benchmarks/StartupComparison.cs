@@ -20,12 +20,23 @@ namespace Rudu.Benchmarks;
 /// folder one earlier run left behind (a second start of the day, which opens on the daily bonus popup).
 /// It runs under the current DISPLAY; with none it starts Xvfb (540x960x24) for the whole comparison.
 ///
-/// Measured on the shared 15-core machine while other builds ran (llvmpipe under Xvfb, 7 runs in turns, medians):
+/// Run it with `dotnet run -c Release --project benchmarks/Rudu.Benchmarks -- startup` (add `--second-start` for the
+/// second start of a day, `--runs N` for more turns). The goals: game first frame at most 1.5x the bare window's,
+/// lobby on screen at most 4x the bare window's first frame.
 ///
-///   code                                   bare first   game first   lobby on screen   first/bare  lobby/bare
-///   before (first start)                     260 ms      1,248 ms       1,383 ms            4.80x      5.32x
-///   before (--second-start)                  256 ms      1,239 ms       1,394 ms            4.84x      5.45x
-///   after (first start)                      see the closing table below
+/// Measured on the shared 15-core machine while other developers built and tested (load average 80-100, so every
+/// figure is slower than on a quiet machine; the ratios come from runs taken in turns), llvmpipe under Xvfb,
+/// 5 runs in turns, medians; "before" is the code this benchmark first ran on:
+///
+///   start         code     bare first   game first   lobby on screen   first / bare   lobby / bare
+///   first start   before      325 ms     2,034 ms       2,802 ms           6.26x          8.62x
+///   first start   after       386 ms       512 ms       1,875 ms           1.33x          4.86x
+///   second start  before      377 ms     1,562 ms       2,283 ms           4.14x          6.06x
+///   second start  after       295 ms       370 ms       1,699 ms           1.25x          5.76x
+///
+/// On a quieter machine (load 3-30, 7 runs) before was 235 / 1,302 / 1,755 ms (5.54x, 7.47x) on a first start and
+/// 224 / 1,268 / 1,787 ms (5.66x, 7.98x) on a second. What is left of the lobby's time is mostly the first draws of
+/// the loading screen and of the lobby (picture decoding and mipmaps on the main thread, about 300 + 130-300 ms).
 /// </summary>
 public static class StartupComparison
 {
