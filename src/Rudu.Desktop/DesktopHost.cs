@@ -36,24 +36,64 @@ public sealed class DesktopHost : GameHost
     FrameLog? _frameLog;
     readonly TrimSchedule _trim = new();
 
-    /// <summary>Opens the window, the fonts and the sound device. Throws when no window can be opened.</summary>
+    // A window opened by OpenStartWindow before the host was built, and the fonts found while it opened.
+    static bool _startWindow;
+    static double _startWindowMs, _startFrameSeconds = double.NaN;
+    static Task<PreparedFonts>? _startFonts;
+
+    /// <summary>
+    /// Opens the window and shows <paramref name="startColor"/> in it at once, before the host itself (its data
+    /// folder, preferences and saves) is built; the host built next takes this window over. The fonts are found
+    /// and rasterised meanwhile. Throws when no window can be opened.
+    /// </summary>
+    public static void OpenStartWindow(HostOptions options, Rudu.Engine.Color startColor)
+    {
+        if (_startWindow) return;
+        var sw = Stopwatch.StartNew();
+        NativeHeap.LimitArenas();
+        _startFonts = Task.Run(() => FontSet.Prepare(FontLocator.Find()));
+        OpenWindow(options.WindowWidth, options.WindowHeight, Multisample(options));
+        _startWindow = true;
+        _startWindowMs = sw.Elapsed.TotalMilliseconds;
+        ShowColor(startColor);
+        _startFrameSeconds = LogFirstFrame();
+    }
+
+    /// <summary>
+    /// Opens the window (or takes the one <see cref="OpenStartWindow"/> opened), the fonts and the sound device.
+    /// Throws when no window can be opened.
+    /// </summary>
     public DesktopHost(HostOptions options, FontFiles? fonts = null) : base(options)
     {
         var sw = Stopwatch.StartNew();
-        // Before the window's (and a software GL driver's) threads start.
-        NativeHeap.LimitArenas();
-        // The fonts are found and rasterised while the window opens.
-        var fontsFound = Task.Run(() => FontSet.Prepare(fonts ?? FontLocator.Find()));
-        OpenWindow(options.WindowWidth, options.WindowHeight, Multisample(options));
+        double tWindow;
+        Task<PreparedFonts> fontsFound;
+        if (_startWindow)
+        {
+            _startWindow = false;
+            StartupSeconds = _startFrameSeconds;
+            tWindow = _startWindowMs;
+            fontsFound = fonts == null && _startFonts != null ? _startFonts : Task.Run(() => FontSet.Prepare(fonts ?? FontLocator.Find()));
+            _startFonts = null;
+        }
+        else
+        {
+            // Before the window's (and a software GL driver's) threads start.
+            NativeHeap.LimitArenas();
+            // The fonts are found and rasterised while the window opens.
+            fontsFound = Task.Run(() => FontSet.Prepare(fonts ?? FontLocator.Find()));
+            OpenWindow(options.WindowWidth, options.WindowHeight, Multisample(options));
+            tWindow = sw.Elapsed.TotalMilliseconds;
+        }
         _windowOpen = true;
-        var tWindow = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
 
         _fonts = FontSet.Load(fontsFound.GetAwaiter().GetResult());
         _renderer = new RaylibRenderer(_fonts) { BeforePresent = BeforePresent, Batching = Batching(options) != false, CheckBatching = Batching(options) == null };
         var tFonts = sw.Elapsed.TotalMilliseconds;
         _audio = RaylibAudioDevice.Open();
         var tAudio = sw.Elapsed.TotalMilliseconds;
-        Log.Info(FormattableString.Invariant($"window {tWindow:0} ms, fonts ready {tFonts - tWindow:0} ms later, sound {tAudio - tFonts:0} ms"));
+        Log.Info(FormattableString.Invariant($"window {tWindow:0} ms, fonts ready {tFonts:0} ms later, sound {tAudio - tFonts:0} ms"));
 
         Runtime.Renderer = _renderer;
         Runtime.TextMeasurer = _fonts;
@@ -117,6 +157,30 @@ public sealed class DesktopHost : GameHost
         return true;
     }
 
+    /// <summary>Closes a window <see cref="OpenStartWindow"/> opened when no host came to take it (the start failed).</summary>
+    public static void CloseStartWindow()
+    {
+        if (!_startWindow) return;
+        _startWindow = false;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>One frame of a single colour, on screen before the fonts, the sound and the game's boot.</summary>
+    static void ShowColor(Rudu.Engine.Color color)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRl(color));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Logs the first frame's time from the process's start; returns it in seconds.</summary>
+    static double LogFirstFrame()
+    {
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(FormattableString.Invariant($"first frame {seconds * 1000:0} ms after start"));
+        return seconds;
+    }
+
     static void OpenWindow(int width, int height, bool multisample)
     {
         if (DisplayProbe.WhyNoWindow() is string why) throw new WindowUnavailableException(why);
@@ -130,6 +194,13 @@ public sealed class DesktopHost : GameHost
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>Logs when a screen the game marked has been presented, counted from the process's start.</summary>
+    protected override void OnScreen(string what)
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info(FormattableString.Invariant($"{what} on screen {since.TotalMilliseconds:0} ms after start"));
     }
 
     /// <summary>Runs frames until the window is closed, the game asks to quit, or the timed options say so. Returns the exit code.</summary>
@@ -179,10 +250,12 @@ public sealed class DesktopHost : GameHost
                 double ms = NativeHeap.Trim();
                 Log.Info(FormattableString.Invariant($"memory trimmed after loading: resident {before:0} -> {FrameLog.ReadStatus().Rss:0} MB in {ms:0.0} ms"));
             }
-            if (double.IsNaN(StartupSeconds))
+            if (_frames == 1)
             {
-                StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                Log.Info(FormattableString.Invariant($"first frame {StartupSeconds * 1000:0} ms after start"));
+                // The game's own first frame, after the boot (the start colour may have come well before it).
+                if (double.IsNaN(StartupSeconds)) StartupSeconds = LogFirstFrame();
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info(FormattableString.Invariant($"first game frame {since.TotalMilliseconds:0} ms after start"));
             }
 
             if (_frames == 1 && Options.Extra.ContainsKey("crash-test")) throw new InvalidOperationException("crash test: failing on purpose after the first frame");

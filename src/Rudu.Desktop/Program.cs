@@ -26,6 +26,10 @@ public static class Program
             // The detached reminder helper: no window, it only shows the reminders left in the file when they fall due.
             if (options.Extra.TryGetValue(Rudu.Platform.ProcessReminderHelperLauncher.Option, out var schedule))
                 return ReminderHelper.Run(schedule);
+            // The boot's JSON readers get ready on a worker while the window opens; the window shows the start
+            // colour before anything else is read or built.
+            _ = Rudu.Game.BootJsonContext.PrepareInBackground();
+            DesktopHost.OpenStartWindow(options, Rudu.Game.StartScreen.Color);
             DataFolder.Resolve(options.DataDir);
             host = new DesktopHost(options);
             // Reminders reach this desktop's Notifications service; after quit a detached helper delivers them.
@@ -48,7 +52,11 @@ public static class Program
         catch (Exception e)
         {
             WriteCrashLog(e);
-            try { host?.CloseAfterCrash(); }
+            try
+            {
+                host?.CloseAfterCrash();
+                if (host == null) DesktopHost.CloseStartWindow();
+            }
             catch (Exception e2) { Log.Error($"closing after the crash failed too: {e2.Message}"); }
             return DesktopHost.ExitCrash;
         }

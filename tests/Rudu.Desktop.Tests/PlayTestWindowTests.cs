@@ -169,10 +169,11 @@ public sealed class PlayTestWindowTests : IDisposable
         WaitFor("result preview: the person at place 2", 60);
         WaitFor("result: buttons ready", 20);
         var log = LogText();
-        int first = int.Parse(Regex.Match(log, @"first frame (\d+) ms after start").Groups[1].Value, CultureInfo.InvariantCulture);
+        // From the game's own first frame (the window shows its start colour earlier, before the boot).
+        int first = int.Parse(Regex.Match(log, @"first game frame (\d+) ms after start").Groups[1].Value, CultureInfo.InvariantCulture);
         int shown = int.Parse(Regex.Match(log, @"place 2, (\d+) ms after start").Groups[1].Value, CultureInfo.InvariantCulture);
-        _out.WriteLine($"first frame {first} ms, result {shown} ms after start");
-        Assert.True(shown - first <= 3000, $"the result came {shown - first} ms after the first frame");
+        _out.WriteLine($"first game frame {first} ms, result {shown} ms after start");
+        Assert.True(shown - first <= 3000, $"the result came {shown - first} ms after the game's first frame");
         _game.Shot("preview");
         Assert.Contains("the entry fee 100 is not taken", log);
 

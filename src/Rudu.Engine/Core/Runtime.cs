@@ -301,4 +301,23 @@ public sealed class Runtime
 
     /// <summary>Live components that get updates (for diagnostics and benchmarks).</summary>
     public int UpdatingComponentCount => _updates.Count - _updateHoles;
+
+    // ---------- start-up marks ----------
+
+    readonly List<string> _screenMarks = new();
+
+    /// <summary>
+    /// Asks the host to note when the frame being built has reached the screen (the window host logs
+    /// "<paramref name="what"/> on screen N ms after start" once that frame is presented).
+    /// </summary>
+    public void MarkOnScreen(string what) => _screenMarks.Add(what);
+
+    /// <summary>The marks asked for since the last call, oldest first.</summary>
+    public string[] TakeScreenMarks()
+    {
+        if (_screenMarks.Count == 0) return [];
+        var marks = _screenMarks.ToArray();
+        _screenMarks.Clear();
+        return marks;
+    }
 }

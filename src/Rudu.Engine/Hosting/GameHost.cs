@@ -130,7 +130,11 @@ public abstract class GameHost : IDisposable
     {
         Runtime.Tick(unscaledDelta);
         Render();
+        foreach (var mark in Runtime.TakeScreenMarks()) OnScreen(mark);
     }
+
+    /// <summary>Called after the frame that <see cref="Runtime.MarkOnScreen"/> asked about has been drawn.</summary>
+    protected virtual void OnScreen(string what) { }
 
     protected void Render()
     {

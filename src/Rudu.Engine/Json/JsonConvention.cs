@@ -20,8 +20,43 @@ namespace Rudu.Engine.Json;
 /// </summary>
 public static class JsonConvention
 {
+    // Declared before the options, which take it in their static initialisers.
+    static readonly ConventionResolver Resolver = new();
+
     /// <summary>The compact options every reader and writer uses. Read-only.</summary>
     public static JsonSerializerOptions Options { get; } = Create(indented: false);
+
+    /// <summary>
+    /// Adds compile-time metadata (a source-generated context, declared with this convention's settings and
+    /// <c>GenerationMode = Metadata</c>) for the records it lists: they are then read and written without building their metadata by reflection,
+    /// which is what costs at start-up. The JSON is the same either way. A type read before this call keeps the
+    /// metadata it was first given. Adding the same context twice adds it once.
+    /// </summary>
+    public static void AddGenerated(JsonSerializerContext context) => Resolver.Add(context);
+
+    /// <summary>The generated contexts first, in the order added, then reflection for every other type.</summary>
+    sealed class ConventionResolver : IJsonTypeInfoResolver
+    {
+        readonly DefaultJsonTypeInfoResolver _reflection = new();
+        volatile JsonSerializerContext[] _generated = [EngineJsonContext.Default];
+        readonly object _gate = new();
+
+        public void Add(JsonSerializerContext context)
+        {
+            lock (_gate)
+            {
+                if (Array.Exists(_generated, c => c.GetType() == context.GetType())) return;
+                _generated = [.. _generated, context];
+            }
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (IJsonTypeInfoResolver g in _generated)
+                if (g.GetTypeInfo(type, options) is JsonTypeInfo info) return info;
+            return _reflection.GetTypeInfo(type, options);
+        }
+    }
 
     static readonly JsonSerializerOptions IndentedOptions = Create(indented: true);
 
@@ -38,7 +73,7 @@ public static class JsonConvention
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             WriteIndented = indented,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = Resolver,
         };
         o.MakeReadOnly();
         return o;

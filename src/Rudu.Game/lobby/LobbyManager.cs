@@ -79,6 +79,7 @@ public sealed class LobbyManager : Component
 
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Log.Info($"lobby shown {since.TotalMilliseconds:0} ms after start");
+        Runtime.Current.MarkOnScreen("lobby");
         LoadingMenu.Hide();
 
         if (navSystemController != null) navSystemController.OnTabUpdateEvent += OnNavTabUpdateEvent;

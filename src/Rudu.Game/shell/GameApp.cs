@@ -30,6 +30,7 @@ public static class GameApp
 
     public static void Boot(Runtime runtime, HostOptions options)
     {
+        Rudu.Engine.Json.JsonConvention.AddGenerated(BootJsonContext.Default);
         runtime.TargetFrameRate = 60;
         runtime.VSync = false;
         // --board-preview four|five|six|mini shows one board with pawns laid out, for screenshots.
