@@ -30,7 +30,15 @@ public static class BenchModes
     };
 
     /// <summary>The order of <c>all</c>: the modes measured against the goals, then the rest.</summary>
-    static readonly string[] Order = { "match", "rules", "tweens", "startup", "frame" };
+    static readonly string[] Order = { "match", "rules", "tweens", "startup", "frame", "watersort", "tilematch", "dropballs" };
+
+    static BenchModes()
+    {
+        // The mini-game modes print their own lines; all shows them as printed.
+        Add(new BenchMode("watersort", "the water sort solver and a frame while pouring", WaterSortTimings.Run));
+        Add(new BenchMode("tilematch", "the tile-match solver and the level-start deal", TileMatchSolverTimings.Run));
+        Add(new BenchMode("dropballs", "drop balls physics steps and host frames while the balls fall", DropBallsTimings.Run));
+    }
 
     public static void Add(BenchMode mode)
     {
