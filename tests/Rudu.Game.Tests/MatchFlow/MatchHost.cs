@@ -36,6 +36,21 @@ internal sealed class MatchHost : IDisposable
     public bool OwnsDir { get; }
     public string DataDir => _dir;
     public HeadlessHost Host { get; }
+
+    /// <summary>
+    /// Runs frames until the lobby's picture downloads are done. They run on the real clock, not the host's, so the
+    /// bound is real time and the frames are spaced: fast frames must not use up a bound counted in game time.
+    /// </summary>
+    public void WaitForPictureDownloads(double seconds = 60)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Rudu.Game.InventorySystem.InventoryLoader.downloadIndex < Rudu.Game.InventorySystem.InventoryLoader.downloadItemDatas.Count)
+        {
+            if (waited.Elapsed.TotalSeconds > seconds) throw new HostTimeoutException($"the picture downloads did not finish in {seconds} s");
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
     public HumanStyle Style { get; set; } = HumanStyle.Prompt;
     /// <summary>Seconds the late person waits before each tap.</summary>
     public float LateSeconds { get; set; } = 4f;

@@ -36,15 +36,8 @@ public sealed class PlayTestMendsTests : IDisposable
         var dialog = new ClosingDialog();
         StorageChecker.Dialog = dialog;
         var guard = StorageChecker.Instance!;
-        // The lobby's picture downloads ask the guard too: let them finish first. They run on the real clock, not the
-        // host's, so the wait is bounded in real time with the frames spaced (fast frames must not run out the bound).
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (InventoryLoader.downloadIndex < InventoryLoader.downloadItemDatas.Count)
-        {
-            if (waited.Elapsed > TimeSpan.FromSeconds(60)) throw new HostTimeoutException("the picture downloads did not finish in 60 s");
-            _h.Host.RunFrames(1);
-            Thread.Sleep(1);
-        }
+        // The lobby's picture downloads ask the guard too: let them finish first.
+        _h.WaitForPictureDownloads();
         guard.miniStorageSize = int.MaxValue; // no disk has that much free
         // The profile written at the match's start already warns: that is the match's one warning.
         var m = _h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));
