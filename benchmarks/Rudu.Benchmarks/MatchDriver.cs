@@ -22,8 +22,27 @@ public sealed class MatchDriver : IDisposable
         Log.Quiet = true;
         _dir = Path.Combine(dataRoot ?? Path.GetTempPath(), "rudu-bench-match-" + Guid.NewGuid().ToString("N")[..8]);
         Host = new HeadlessHost(new HostOptions { Seed = seed, DataDir = _dir });
+        try { Prepare(step, draw, sync); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    void Prepare(float step, bool draw, bool sync)
+    {
         Host.Boot(GameApp.Boot);
         Host.RunUntil(InLobby, 30f, "the lobby");
+        // The lobby fetches its item pictures once a run, on their own (real) clock: they finish before any match
+        // is timed. The host's frames are fake time, so the wait is bounded in real time, with the frames spaced.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!DownloadsDone() && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        if (!DownloadsDone()) Console.WriteLine("note: the lobby's picture downloads were still running after 60 s; timing goes on");
         Host.RunSeconds(0.5f);
         Host.Step = step;
         Host.DrawEveryFrame = draw;
@@ -31,6 +50,10 @@ public sealed class MatchDriver : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    static bool DownloadsDone() =>
+        Rudu.Game.InventorySystem.InventoryLoader.isDownloadStartd
+        && Rudu.Game.InventorySystem.InventoryLoader.downloadIndex >= Rudu.Game.InventorySystem.InventoryLoader.downloadItemDatas.Count;
     public static GameplayManager? Manager => GameplayManager.Instance;
 
     public static bool InLobby() =>

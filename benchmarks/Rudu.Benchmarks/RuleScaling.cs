@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Rudu.Engine;
 using Rudu.Game;
 using Rudu.Game.Match;
@@ -13,18 +14,57 @@ namespace Rudu.Benchmarks;
 /// </summary>
 public static class RuleScaling
 {
+    public const double OneThreadGoal = 25_000;
+    public const double EightThreadGoal = 6;
+
+    /// <summary>The rolls of the default 20,000 games before the rule engine was made cheaper; they must not change.</summary>
+    public const long ReferenceRolls = 9_589_650;
+
+    sealed record Line(int Threads, double Rate, long Rolls);
+
+    [ModuleInitializer]
+    internal static void Register() =>
+        BenchModes.Add(new BenchMode("rules", "the rule engine on 1, 4 and 8 threads", Run, Short));
+
     public static int Run(string[] args)
     {
         int games = 20000;
         for (int i = 1; i + 1 < args.Length; i++)
             if (args[i] == "--games") games = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        Measure(games);
+        return 0;
+    }
+
+    static IReadOnlyList<Figure> Short()
+    {
+        var lines = Measure(20000);
+        var one = lines[0];
+        var figures = new List<Figure>();
+        foreach (var l in lines)
+        {
+            bool same = l.Rolls == one.Rolls;
+            string value = string.Create(CultureInfo.InvariantCulture, $"{l.Rate / 1000:0.0}k games/s, {l.Rolls:N0} rolls{(same ? "" : " (DIFFERENT)")}");
+            figures.Add(l.Threads == 1
+                ? new Figure("rules", "1 thread", value, string.Create(CultureInfo.InvariantCulture, $"rolls before: {ReferenceRolls:N0}"),
+                    string.Create(CultureInfo.InvariantCulture, $"at least {OneThreadGoal / 1000:0}k games/s, the same rolls"), l.Rate >= OneThreadGoal && l.Rolls == ReferenceRolls)
+                : new Figure("rules", $"{l.Threads} threads", value + string.Create(CultureInfo.InvariantCulture, $", {l.Rate / one.Rate:0.0}x"), "1 thread",
+                    l.Threads == 8 ? string.Create(CultureInfo.InvariantCulture, $"at least {EightThreadGoal:0}x, the same rolls") : "the same rolls",
+                    same && (l.Threads != 8 || l.Rate / one.Rate >= EightThreadGoal)));
+        }
+        return figures;
+    }
+
+    static List<Line> Measure(int games)
+    {
         var layout = BoardLayouts.Load(BoardType.FOUR_PLAYER) ?? throw new InvalidOperationException("the four-seat board data is missing from assets/boards/");
         var seating = BoardDataHelper.GetPlayerBoardData(4, PawnColor.RED, false)!.BoardDatas;
-        Play(layout, seating, 0, 200); // warm-up
+        // Warm-up: long enough for the JIT to finish its optimised code, so every line is steady play.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) Play(layout, seating, 0, 500);
+        var lines = new List<Line>();
         long? reference = null;
         foreach (int threads in new[] { 1, 4, 8 })
         {
-            long rolls = 0;
             var sw = Stopwatch.StartNew();
             var parts = new long[threads];
             Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
@@ -33,13 +73,14 @@ public static class RuleScaling
                 parts[t] = Play(layout, seating, from, to);
             });
             sw.Stop();
-            rolls = parts.Sum();
+            long rolls = parts.Sum();
             reference ??= rolls;
             double rate = games / sw.Elapsed.TotalSeconds;
+            lines.Add(new Line(threads, rate, rolls));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rules, {threads} thread(s): {rate:0} games/s, {rolls} rolls{(rolls == reference ? "" : " (DIFFERENT from one thread)")}"));
         }
-        return 0;
+        return lines;
     }
 
     /// <summary>Games [from, to), each seeded by its number: its generator and its die depend on nothing else.</summary>

@@ -74,7 +74,7 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
             if (FakeFreeRamMb is { } fake) return fake < 0 ? -1 : fake * MB;
             if (OperatingSystem.IsLinux())
             {
-                var fromProc = ReadMemInfo("MemAvailable");
+                var fromProc = RecentMemAvailable();
                 if (fromProc.HasValue) return fromProc.Value;
             }
             var gc = GC.GetGCMemoryInfo();
@@ -103,9 +103,61 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     public string OsVersion => RuntimeInformation.OSDescription;
 
+    /// <summary>How long a reading of the available memory is used again: the guard asks before every save.</summary>
+    public static readonly TimeSpan MemAvailableReuse = TimeSpan.FromMilliseconds(500);
+
+    long _memAvailableAt = long.MinValue;
+    long? _memAvailable;
+
+    /// <summary>MemAvailable from /proc/meminfo, read again once the last reading is older than <see cref="MemAvailableReuse"/>.</summary>
+    long? RecentMemAvailable()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_memInfoGate)
+        {
+            if (_memAvailableAt != long.MinValue && _memAvailable.HasValue
+                && System.Diagnostics.Stopwatch.GetElapsedTime(_memAvailableAt, now) < MemAvailableReuse)
+                return _memAvailable;
+        }
+        var read = ReadMemInfo("MemAvailable");
+        lock (_memInfoGate)
+        {
+            _memAvailable = read;
+            _memAvailableAt = now;
+        }
+        return read;
+    }
+
+    // The resource guard reads the free memory before every save, so the file is read into one reused buffer and
+    // parsed in place: no text, no line strings.
+    readonly object _memInfoGate = new();
+    byte[] _memInfoBuffer = new byte[8192];
+    char[] _memInfoChars = new char[8192];
+
     long? ReadMemInfo(string field)
     {
-        try { return ParseMemInfo(File.ReadAllText(MemInfoPath), field); }
+        try
+        {
+            lock (_memInfoGate)
+            {
+                using var handle = File.OpenHandle(MemInfoPath, FileMode.Open, FileAccess.Read);
+                int n = 0;
+                while (true)
+                {
+                    if (n == _memInfoBuffer.Length)
+                    {
+                        if (n >= 1 << 20) return null;
+                        Array.Resize(ref _memInfoBuffer, n * 2);
+                    }
+                    int got = RandomAccess.Read(handle, _memInfoBuffer.AsSpan(n), n);
+                    if (got <= 0) break;
+                    n += got;
+                }
+                if (_memInfoChars.Length < n) _memInfoChars = new char[_memInfoBuffer.Length];
+                int chars = System.Text.Encoding.UTF8.GetChars(_memInfoBuffer, 0, n, _memInfoChars, 0);
+                return ParseMemInfo(_memInfoChars.AsSpan(0, chars), field);
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
@@ -113,26 +165,45 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     }
 
     /// <summary>The bytes of one "Name:   N kB" line of a /proc/meminfo text; null when missing or unreadable.</summary>
-    public static long? ParseMemInfo(string text, string field)
+    public static long? ParseMemInfo(string text, string field) => ParseMemInfo(text.AsSpan(), field);
+
+    /// <summary>As <see cref="ParseMemInfo(string, string)"/>, on a span of the text.</summary>
+    public static long? ParseMemInfo(ReadOnlySpan<char> text, string field)
     {
-        foreach (var raw in text.Split('\n'))
+        while (true)
         {
-            var line = raw.Trim();
-            if (!line.StartsWith(field + ":", StringComparison.Ordinal)) continue;
-            var parts = line[(field.Length + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return null;
-            long unit = parts.Length > 1 ? parts[1].ToLowerInvariant() switch
+            int nl = text.IndexOf('\n');
+            var line = (nl < 0 ? text : text[..nl]).Trim();
+            if (line.Length > field.Length && line[field.Length] == ':' && line.StartsWith(field, StringComparison.Ordinal))
             {
-                "kb" => 1024,
-                "mb" => MB,
-                "gb" => MB * 1024,
-                "b" => 1,
-                _ => -1,
-            } : 1;
-            if (unit < 0 || n > long.MaxValue / unit) return null;
-            return n * unit;
+                var rest = line[(field.Length + 1)..];
+                var number = NextWord(ref rest);
+                if (number.IsEmpty || !long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return null;
+                var unitWord = NextWord(ref rest);
+                long unit = unitWord.IsEmpty ? 1
+                    : unitWord.Equals("kb", StringComparison.OrdinalIgnoreCase) ? 1024
+                    : unitWord.Equals("mb", StringComparison.OrdinalIgnoreCase) ? MB
+                    : unitWord.Equals("gb", StringComparison.OrdinalIgnoreCase) ? MB * 1024
+                    : unitWord.Equals("b", StringComparison.OrdinalIgnoreCase) ? 1
+                    : -1;
+                if (unit < 0 || n > long.MaxValue / unit) return null;
+                return n * unit;
+            }
+            if (nl < 0) return null;
+            text = text[(nl + 1)..];
         }
-        return null;
+    }
+
+    /// <summary>The next run of characters other than spaces (only spaces separate words, as in the file).</summary>
+    static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> s)
+    {
+        int start = 0;
+        while (start < s.Length && s[start] == ' ') start++;
+        int end = start;
+        while (end < s.Length && s[end] != ' ') end++;
+        var word = s[start..end];
+        s = s[end..];
+        return word;
     }
 }
 

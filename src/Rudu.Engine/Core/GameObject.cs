@@ -16,6 +16,12 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+
+    // The per-frame UI walks read the lists themselves (no interface calls) and skip the component scan for
+    // layout groups on the many objects that have none.
+    internal List<GameObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+    internal int layoutGroups;
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool destroyQueued;
@@ -64,6 +70,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         c.gameObject = this;
         _components.Add(c);
+        if (c is UI.LayoutGroup) layoutGroups++;
         if (_activeInHierarchy) Runtime.Current.Activate(c);
     }
 
@@ -230,7 +237,10 @@ public sealed class GameObject
         Runtime.Current.QueueDestroy(c);
     }
 
-    internal void RemoveComponentRecord(Component c) => _components.Remove(c);
+    internal void RemoveComponentRecord(Component c)
+    {
+        if (_components.Remove(c) && c is UI.LayoutGroup) layoutGroups--;
+    }
     internal void RemoveChildRecord(GameObject g) => _children.Remove(g);
     internal void ClearParent() => Parent = null;
 

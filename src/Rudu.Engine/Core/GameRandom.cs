@@ -60,9 +60,15 @@ public static class GameRandom
     /// <summary>Integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {
-        Count();
+        // The rules draw here several times a roll: the thread's generator is looked up once.
+        var rng = _local;
+        if (rng == null)
+        {
+            Draws++;
+            rng = _rng;
+        }
         if (maxExclusive <= minInclusive) return minInclusive;
-        return Rng.Next(minInclusive, maxExclusive);
+        return rng.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>Float in [min, max].</summary>

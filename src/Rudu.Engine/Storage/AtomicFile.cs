@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Rudu.Engine.Storage;
 
@@ -91,15 +92,7 @@ public static class AtomicFile
         bool previousMovedToBackup = false;
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                int half = bytes.Length / 2;
-                fs.Write(bytes, 0, half);
-                FaultHook?.Invoke(full, WriteStage.TempPartlyWritten);
-                fs.Write(bytes, half, bytes.Length - half);
-                fs.Flush(flushToDisk: SyncToDisk);
-            }
+            WriteTemp(temp, dir, full, bytes);
             FaultHook?.Invoke(full, WriteStage.TempFlushed);
 
             // An empty entry is what a crash on some file systems leaves behind; it is not worth keeping
@@ -139,6 +132,34 @@ public static class AtomicFile
             if (ex is UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
                 throw new IOException($"Cannot write '{full}': {ex.Message}", ex);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes the temporary file through a plain handle (the game writes at every turn end, so the stream layer is
+    /// left out); the folder is made when it is missing. With <see cref="SyncToDisk"/> the file reaches the disk
+    /// before it is closed.
+    /// </summary>
+    static void WriteTemp(string temp, string dir, string full, byte[] bytes)
+    {
+        SafeFileHandle handle;
+        try { handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(dir);
+            handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        using (handle)
+        {
+            int half = bytes.Length / 2;
+            RandomAccess.Write(handle, bytes.AsSpan(0, half), 0);
+            FaultHook?.Invoke(full, WriteStage.TempPartlyWritten);
+            RandomAccess.Write(handle, bytes.AsSpan(half), half);
+            if (SyncToDisk)
+            {
+                using var fs = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+                fs.Flush(flushToDisk: true);
+            }
         }
     }
 

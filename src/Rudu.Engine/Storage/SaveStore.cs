@@ -40,8 +40,9 @@ public sealed class SaveDirectory
     public void Save<T>(string name, T value)
     {
         var path = PathFor(name);
-        var json = JsonConvention.Serialize(value);
-        lock (Gate) AtomicFile.WriteAllText(path, json);
+        // The same bytes as the text written as UTF-8, without the text in between.
+        var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonConvention.Options);
+        lock (Gate) AtomicFile.WriteAllBytes(path, json);
     }
 
     /// <summary>Like <see cref="Save{T}"/>, but logs a failed write and returns false instead of throwing.</summary>

@@ -219,7 +219,7 @@ internal static class UiWalker
 
     public static void ApplyGroups(GameObject go, ref UiNode n)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not CanvasGroup g || !g.enabled) continue;
@@ -260,7 +260,7 @@ internal static class UiWalker
     {
         hideGraphic = false;
         bool clips = false;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Mask m && m.enabled) { clips = true; if (!m.showMaskGraphic) hideGraphic = true; }
@@ -270,32 +270,31 @@ internal static class UiWalker
     }
 
     /// <summary>Brings localPositions up to date and lets layout groups notice changed children or size.</summary>
-    public static void CheckLayouts(GameObject go, in UiNode node)
+    public static void CheckLayouts(GameObject go, in UiNode node) => CheckLayouts(go, node.Size, node.Pivot);
+
+    // Only the size and pivot of a node matter here, so the walk carries those two rather than whole nodes.
+    static void CheckLayouts(GameObject go, Vector2 size, Vector2 pivot)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LayoutGroup g && g.enabled) g.CheckForChanges(node.Size);
-        var ch = go.Children;
+        if (go.layoutGroups > 0)
+        {
+            var comps = go.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is LayoutGroup g && g.enabled) g.CheckForChanges(size);
+        }
+        var ch = go.ChildList;
         for (int i = 0; i < ch.Count; i++)
         {
             var c = ch[i];
             if (!c.activeInHierarchy || c.IsDestroyed) continue;
-            var t = c.transform;
-            UiNode cn = node;
-            if (t is RectTransform rt)
-            {
-                cn.Size = rt.Sync(node.Size, node.Pivot);
-                cn.Pivot = rt.pivot;
-            }
-            else { cn.Size = Vector2.Zero; cn.Pivot = Half; }
-            CheckLayouts(c, cn);
+            if (c.transform is RectTransform rt) CheckLayouts(c, rt.Sync(size, pivot), rt.pivot);
+            else CheckLayouts(c, Vector2.Zero, Half);
         }
     }
 
     public static void Draw(GameObject go, in UiNode node, RenderContext ctx)
     {
         bool clips = Clips(go, out bool hideGraphic);
-        var comps = go.Components;
+        var comps = go.ComponentList;
         if (!hideGraphic)
         {
             for (int i = 0; i < comps.Count; i++)
@@ -308,7 +307,7 @@ internal static class UiWalker
             }
         }
 
-        var children = go.Children;
+        var children = go.ChildList;
         if (children.Count > 0)
         {
             UiNode inner = node;
@@ -337,7 +336,7 @@ internal static class UiWalker
     public static GameObject? Raycast(GameObject go, in UiNode node, Vector2 p)
     {
         bool clips = Clips(go, out _);
-        var children = go.Children;
+        var children = go.ChildList;
         if (children.Count > 0)
         {
             UiNode inner = node;
@@ -362,7 +361,7 @@ internal static class UiWalker
             }
         }
         if (!node.BlocksRaycasts || (node.Clipped && !ClipContains(node.Clip, p))) return null;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && g.raycastTarget && g.IsAlive && g.IsRaycastHit(node, p)) return go;
         return null;

@@ -42,7 +42,7 @@ public sealed class RectOffset
 /// and hit testing; they do not change <see cref="rect"/>.
 /// </para>
 /// </summary>
-public class RectTransform : Transform
+public sealed class RectTransform : Transform
 {
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
@@ -239,6 +239,45 @@ public class RectTransform : Transform
         if (p is RectTransform prt) return Sync(prt.SyncChain(), prt._pivot);
         if (p?.parent is RectTransform grand) grand.SyncChain();
         return Sync(PlainParentSize(p), Half);
+    }
+
+    /// <summary>The rectangle of a given size around a pivot, in its own space (as <see cref="rect"/>).</summary>
+    internal static RectF RectOf(Vector2 size, Vector2 pivot) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    [ThreadStatic] static List<RectTransform>? _path;
+
+    /// <summary>
+    /// For a rectangle under <paramref name="ancestor"/> whose size and <see cref="CanvasMatrix"/> are known: brings
+    /// the chain below the ancestor up to date and gives this rectangle's size and canvas matrix, computed as
+    /// <see cref="SyncChain"/> and <see cref="CanvasMatrix"/> do (the same operations in the same order, so the same
+    /// values). False, with nothing done, when this is not under the ancestor through plain UI rectangles.
+    /// </summary>
+    internal bool TrySyncBelow(RectTransform ancestor, Vector2 ancestorSize, in Matrix4x4 ancestorMatrix, out Vector2 size, out Matrix4x4 matrix)
+    {
+        size = default;
+        matrix = default;
+        var path = _path ??= new List<RectTransform>();
+        path.Clear();
+        Transform? t = this;
+        while (t != ancestor)
+        {
+            if (t is not RectTransform rt || rt.IsCanvasRoot) return false;
+            path.Add(rt);
+            t = t.parent;
+            if (t == null) return false;
+        }
+        size = ancestorSize;
+        matrix = ancestorMatrix;
+        var pivot = ancestor._pivot;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            var rt = path[i];
+            size = rt.Sync(size, pivot);
+            pivot = rt._pivot;
+            matrix = rt.LocalMatrix * matrix;
+        }
+        path.Clear();
+        return true;
     }
 
     /// <summary>Local rect space (relative to the pivot, y up) to UI world space (canvas pixels, y up).</summary>

@@ -56,15 +56,28 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         var view = viewRect;
         if (view == null || content == null) { _viewMin = _viewMax = _contentMin = _contentMax = Vector2.Zero; return; }
-        var vr = view.rect;
+        // The view's chain is brought up to date once; its size and matrix come from that one walk.
+        var vr = RectTransform.RectOf(view.SyncChain(), view.pivot);
         _viewMin = new Vector2(vr.x, vr.y);
         _viewMax = new Vector2(vr.xMax, vr.yMax);
 
-        var vm = view.CanvasMatrix();
-        var cm = content.CanvasMatrix();
+        var vm = RectTransform.UiMatrixOf(view);
+        // The content sits under the view: its chain is brought up to date from the view down, the view's own part
+        // already being done (the same sums and products as a walk from the canvas root).
+        Matrix4x4 cm;
+        RectF cr;
+        if (content.TrySyncBelow(view, vr.size, vm, out var contentSize, out var below))
+        {
+            cm = below;
+            cr = RectTransform.RectOf(contentSize, content.pivot);
+        }
+        else
+        {
+            cm = content.CanvasMatrix();
+            cr = content.rect;
+        }
         if (!Matrix4x4.Invert(vm, out var inv)) inv = Matrix4x4.Identity;
         var rel = cm * inv;
-        var cr = content.rect;
         var a = Vector2.Transform(new Vector2(cr.x, cr.y), rel);
         var b = Vector2.Transform(new Vector2(cr.xMax, cr.yMax), rel);
         var c = Vector2.Transform(new Vector2(cr.x, cr.yMax), rel);

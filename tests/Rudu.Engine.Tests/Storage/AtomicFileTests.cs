@@ -27,6 +27,19 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(new[] { "entry.json", "entry.json.bak" }, _box.FilesIn(_box.Folder));
     }
 
+    [Fact]
+    public void A_write_after_its_folder_was_removed_makes_the_folder_again()
+    {
+        var entry = Path.Combine(_box.Folder, "gone", "entry.json");
+        AtomicFile.WriteAllText(entry, "{\"v\":1}");
+        Directory.Delete(Path.GetDirectoryName(entry)!, recursive: true);
+
+        AtomicFile.WriteAllText(entry, "{\"v\":2}");
+
+        Assert.Equal("{\"v\":2}", File.ReadAllText(entry));
+        Assert.Equal(new[] { "entry.json" }, _box.FilesIn(Path.GetDirectoryName(entry)!));
+    }
+
     [Theory]
     [InlineData(nameof(AtomicFile.WriteStage.TempPartlyWritten), false)]
     [InlineData(nameof(AtomicFile.WriteStage.TempFlushed), false)]

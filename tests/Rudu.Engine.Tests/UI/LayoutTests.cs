@@ -132,6 +132,34 @@ public sealed class LayoutTests : UiTestBase
     }
 
     [Fact]
+    public void A_group_swapped_for_another_on_the_same_object_still_notices_a_child_moved_in()
+    {
+        var parent = Parent(new Vector2(400, 400));
+        var a = Child(parent, "A", new Vector2(100, 50));
+        var first = parent.gameObject.AddComponent<VerticalLayoutGroup>();
+        first.childControlWidth = first.childControlHeight = false;
+        first.childForceExpandWidth = first.childForceExpandHeight = false;
+        Host.RunFrames(2);
+        Component.Destroy(first);
+        Host.RunFrames(2);
+
+        var second = parent.gameObject.AddComponent<HorizontalLayoutGroup>();
+        second.childControlWidth = second.childControlHeight = false;
+        second.childForceExpandWidth = second.childForceExpandHeight = false;
+        second.spacing = 10;
+        Host.RunFrames(2);
+        Assert.Equal(0f, Rel(a).x);
+
+        // Moved in without any activation change: only the frame's own check of the group sees it.
+        var stray = Child((RectTransform)Root.transform, "Stray", new Vector2(80, 50));
+        Host.RunFrames(1);
+        stray.SetParent(parent, false);
+        Host.RunFrames(2);
+        Assert.Equal(110f, Rel(stray).x);
+        Assert.Equal(0f, Rel(stray).y);
+    }
+
+    [Fact]
     public void Content_size_fitter_grows_content_with_its_items_and_labels_with_their_text()
     {
         var content = Parent(new Vector2(400, 10));

@@ -102,4 +102,37 @@ public sealed class ScrollRectTests : UiTestBase
         Assert.Single(CallsFrom(rows[7]));
         Assert.Empty(CallsFrom(rows[9]));
     }
+    [Fact]
+    public void The_content_measured_from_the_view_matches_the_walk_from_the_canvas_root_exactly()
+    {
+        // A view under a scaled, turned, off-centre parent, and content two levels below it, one of them moved by
+        // its local position as a tween would: every figure must be the same bits as the whole walk's.
+        var holder = Ui.Create("Holder", Root, new Vector2(700, 900));
+        holder.anchoredPosition = new Vector2(33.3f, -71.7f);
+        holder.localScale = new Vector3(0.93f, 1.07f, 1);
+        holder.localEulerAngles = new Vector3(0, 0, 7.5f);
+        var view = Ui.Create("View", holder.gameObject, new Vector2(500, 640));
+        view.pivot = new Vector2(0.3f, 0.8f);
+        view.anchoredPosition = new Vector2(-12.25f, 40.5f);
+        var middle = Ui.Create("Middle", view.gameObject);
+        middle.Stretch(10.5f, 20.25f, 5, 7);
+        middle.localScale = new Vector3(1.1f, 0.9f, 1);
+        var content = Ui.Create("Content", middle.gameObject, new Vector2(380, 1234.5f));
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.localPosition = new Vector3(3.7f, -91.3f, 0);
+
+        var viewSize = view.rect.size;
+        var viewMatrix = view.CanvasMatrix();
+        Assert.True(content.TrySyncBelow(view, viewSize, viewMatrix, out var size, out var matrix));
+        var expectedMatrix = content.CanvasMatrix();
+        Assert.Equal(expectedMatrix, matrix);
+        Assert.Equal(content.rect.size, size);
+        Assert.Equal(content.rect, RectTransform.RectOf(size, content.pivot));
+
+        // Not under the view: nothing is claimed.
+        var other = Ui.Create("Other", Root, new Vector2(10, 10));
+        Assert.False(other.TrySyncBelow(view, viewSize, viewMatrix, out _, out _));
+    }
 }

@@ -18,7 +18,7 @@ public sealed class LookOnlyRandomTests
     {
         using var h = new MatchHost(seed);
         // The lobby's picture downloads run on their own clock: let them finish, so every run starts the same.
-        h.Host.RunUntilReal(() => InventorySystem.InventoryLoader.downloadIndex >= InventorySystem.InventoryLoader.downloadItemDatas.Count, TimeSpan.FromSeconds(60), "the picture downloads");
+        h.WaitForPictureDownloads();
         SettingManager.UpdateSettingData(SettingType.SOUND, soundOn);
         if (flyIcons > 0)
         {

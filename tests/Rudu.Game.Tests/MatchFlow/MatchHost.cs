@@ -36,6 +36,15 @@ internal sealed class MatchHost : IDisposable
     public bool OwnsDir { get; }
     public string DataDir => _dir;
     public HeadlessHost Host { get; }
+
+    /// <summary>
+    /// Runs frames until the lobby's picture downloads are done. They run on the real clock, not the host's, so the
+    /// bound is real time and the frames are spaced: fast frames must not use up a bound counted in game time.
+    /// </summary>
+    public void WaitForPictureDownloads(double seconds = 60) =>
+        Host.RunUntilReal(() => Rudu.Game.InventorySystem.InventoryLoader.downloadIndex >= Rudu.Game.InventorySystem.InventoryLoader.downloadItemDatas.Count,
+            TimeSpan.FromSeconds(seconds), "the picture downloads");
+
     public HumanStyle Style { get; set; } = HumanStyle.Prompt;
     /// <summary>Seconds the late person waits before each tap.</summary>
     public float LateSeconds { get; set; } = 4f;

@@ -37,7 +37,7 @@ public sealed class PlayTestMendsTests : IDisposable
         StorageChecker.Dialog = dialog;
         var guard = StorageChecker.Instance!;
         // The lobby's picture downloads ask the guard too: let them finish first.
-        _h.Host.RunUntilReal(() => InventoryLoader.downloadIndex >= InventoryLoader.downloadItemDatas.Count, TimeSpan.FromSeconds(60), "the picture downloads");
+        _h.WaitForPictureDownloads();
         guard.miniStorageSize = int.MaxValue; // no disk has that much free
         // The profile written at the match's start already warns: that is the match's one warning.
         var m = _h.Start(LobbyMatchButtons.Selection(2, PlayerType.COMPUTER));

@@ -64,6 +64,25 @@ public sealed class PlatformSetupTests : ServiceTestBase
     }
 
     [Fact]
+    public void Available_memory_is_read_from_the_meminfo_file_however_long_it_is()
+    {
+        // A file longer than one read buffer, with the field near its end.
+        var path = Path.Combine(Path.GetTempPath(), "rudu-meminfo-" + Guid.NewGuid().ToString("N"));
+        var text = new System.Text.StringBuilder("MemTotal:       32768000 kB\n");
+        for (int i = 0; i < 600; i++) text.Append("Filler").Append(i).Append(":   ").Append(i).Append(" kB\n");
+        text.Append("MemAvailable:   1234567 kB\n");
+        File.WriteAllText(path, text.ToString());
+        try
+        {
+            var device = new DesktopDeviceInfo { MemInfoPath = path };
+            if (!OperatingSystem.IsLinux()) return;
+            Assert.Equal(1234567L * 1024, device.AvailableMemoryBytes);
+            Assert.Equal(32768000L * 1024, device.TotalMemoryBytes);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void The_real_device_readings_are_sane()
     {
         var device = new DesktopDeviceInfo();
