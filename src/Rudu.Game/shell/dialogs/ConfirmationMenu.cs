@@ -304,7 +304,7 @@ public sealed class ConfirmationMessagePanel : Component
             var c = rt.GetCanvasCenter();
             parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{label?.text} at {c.X:0},{c.Y:0}"));
         }
-        Log.Info($"dialog: {titleText?.text} open; " + string.Join("; ", parts));
+        Log.Tap($"dialog: {titleText?.text} open; " + string.Join("; ", parts));
     }
 
     static void Bind(Button? button, Action? action)
