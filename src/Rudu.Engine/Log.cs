@@ -19,8 +19,21 @@ public static class Log
         if (Taps) Write("info", msg);
     }
 
+    static volatile bool _sinceStill;
+
+    /// <summary>Under --log-taps: a line was written after the last "tweens: still" mark.</summary>
+    internal static bool LineSinceStill => _sinceStill;
+
+    /// <summary>Under --log-taps: the mark that the game is at rest, written after the lines it follows.</summary>
+    internal static void WriteStill()
+    {
+        Write("info", "tweens: still");
+        _sinceStill = false;
+    }
+
     static void Write(string level, string msg)
     {
+        if (Taps) _sinceStill = true;
         if (!Quiet) Console.Error.WriteLine($"[{level}] {msg}");
         Sink?.Invoke(level, msg);
     }

@@ -154,8 +154,7 @@ public sealed class PlayTestWindowTests : IDisposable
         WaitFor("dialog: Quit Game open", 10);
         _game.Key("Escape");
         _game.Key("Escape");
-        var sw = Stopwatch.StartNew();
-        while (Occurrences(LogText(), "dialog: Quit Game open") < 2 && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
+        Waits.Try(() => Occurrences(LogText(), "dialog: Quit Game open") >= 2, Waits.Bound);
         Assert.Equal(2, Occurrences(LogText(), "dialog: Quit Game open"));
         Assert.Equal(1, Occurrences(LogText(), "lobby shown"));
         _game.Shot("quit-dialog-again");
@@ -259,7 +258,8 @@ public sealed class PlayTestWindowTests : IDisposable
                 _game.Click(float.Parse(pawns[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(pawns[^1].Groups[2].Value, CultureInfo.InvariantCulture) - 20);
                 picked = pawns.Count;
             }
-            Thread.Sleep(100);
+            // The next line the game writes.
+            Waits.Try(() => LogText().Length != log.Length, 1);
         }
         Assert.True(mark >= 0, "the match never started");
         var played = LogText()[mark..];

@@ -138,7 +138,7 @@ public sealed class TileConnectWindowTests
                 if (lineSeen) Assert.True(Glow(shot, a) > 20, "the first tile of the pair shows no selection glow");
             }
             removed++;
-            Assert.True(WaitForCount(g, "pair removed", removed, 5), "the pair was not removed");
+            Assert.True(WaitForCount(g, "pair removed", removed, Waits.Bound), "the pair was not removed");
             if (removed == 1)
             {
                 // The pair pops and shrinks away: wait (bounded) for the background where the plates stood.
@@ -201,16 +201,8 @@ public sealed class TileConnectWindowTests
         Assert.Fail($"the tile at {t.Row},{t.Column} was not selected");
     }
 
-    static bool WaitForCount(InteractiveGame g, string text, int count, double seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (Regex.Matches(g.Log(), Regex.Escape(text)).Count >= count) return true;
-            Thread.Sleep(30);
-        }
-        return false;
-    }
+    static bool WaitForCount(InteractiveGame g, string text, int count, double seconds) =>
+        Waits.Try(() => Regex.Matches(g.Log(), Regex.Escape(text)).Count >= count, seconds);
 
     [WindowFact]
     public void A_5_by_8_board_shows_11_40_on_its_countdown()

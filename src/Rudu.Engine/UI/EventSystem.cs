@@ -247,6 +247,7 @@ public sealed class EventSystem : IFrameSystem
         _lastPressed = pressed;
         e.pointerPress = pressed;
         e.rawPointerPress = hit;
+        if (pressed != null) Log.Tap($"ui: press {pressed.name}");
         e.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
         if (e.pointerDrag != null) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.initializePotentialDrag);
     }
@@ -278,7 +279,10 @@ public sealed class EventSystem : IFrameSystem
         if (e.pointerPress != null) ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerUpHandler);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         if (e.pointerPress != null && e.pointerPress == clickHandler && e.eligibleForClick)
+        {
+            Log.Tap($"ui: click {e.pointerPress.name}");
             ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerClickHandler);
+        }
         if (e.pointerDrag != null && e.dragging) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.endDragHandler);
         e.eligibleForClick = false;
         e.pointerPress = null;
