@@ -197,7 +197,8 @@ public sealed class InventoryWindowTests : IDisposable
         g.Restart(null, "--seed", "3", "--ads", "nofill");
         Wait(g, "lobby shown", 60);
         // The second start of the day offers the daily bonus over the lobby: close it to see the header.
-        if (g.WaitFor("daily bonus: today's slot", 5)) EscapeUntil(g, "daily bonus: closed");
+        g.WaitStill("lobby shown");
+        if (g.Log().Contains("daily bonus: today's slot", StringComparison.Ordinal)) EscapeUntil(g, "daily bonus: closed");
         var again = ShotUntil(g, "5-lobby-after-restart", s => Closer(Mean(s, Header), mia, leo));
         Assert.True(Closer(Mean(again, Header), mia, leo), "the avatar chosen is not in use after a restart");
         Assert.DoesNotContain("[error]", g.Log());

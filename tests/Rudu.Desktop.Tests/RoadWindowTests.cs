@@ -399,10 +399,10 @@ sealed class RoadGame : IDisposable
         return false;
     }
 
-    /// <summary>Clicks a control at a canvas point and waits until the game took the click (pressed again when it was missed).</summary>
-    public void Tap((float X, float Y) canvas)
+    /// <summary>Clicks a control at a canvas point and waits until the game took it (pressed again when it was missed).</summary>
+    public void Tap((float X, float Y) canvas, string confirm = Waits.Clicked)
     {
-        if (!TryTap(canvas)) throw new TimeoutException($"three presses at {canvas.X:0},{canvas.Y:0} brought no '{Waits.Clicked.Trim()}' line");
+        if (!TryTap(canvas, confirm)) throw new TimeoutException($"three presses at {canvas.X:0},{canvas.Y:0} brought no '{confirm.Trim()}' line");
     }
 
     /// <summary>

@@ -103,7 +103,7 @@ public sealed class TileConnectWindowTests
         var b0 = tiles.First(t => t.Type != a0.Type);
         Select(g, a0);
         Select(g, b0);
-        Assert.True(g.WaitFor("pair refused, the board shakes", 5), "the refused pair did not shake the board");
+        Assert.True(g.WaitFor("pair refused, the board shakes", Waits.Bound), "the refused pair did not shake the board");
         // Both tiles are let go: no selection glow left round them.
         var released = Stopwatch.StartNew();
         bool glowGone = false;
@@ -133,7 +133,7 @@ public sealed class TileConnectWindowTests
                 var shot = Screenshot.Load(g.Shot("03-line"));
                 int green = shot.Count(0, 0, shot.Width, shot.Height, LineColour, 40);
                 _out.WriteLine($"green line pixels: {green}");
-                Assert.True(g.WaitFor("line drawn", 5), "the pair was not connected");
+                Assert.True(g.WaitFor("line drawn", Waits.Bound), "the pair was not connected");
                 lineSeen = green > 30;
                 if (lineSeen) Assert.True(Glow(shot, a) > 20, "the first tile of the pair shows no selection glow");
             }

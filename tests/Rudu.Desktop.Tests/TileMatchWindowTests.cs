@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
@@ -80,7 +79,7 @@ public sealed class TileMatchWindowTests
         Step(1);
         ShotUntil(g, "3-two-in-tray", s => !Near(s.At(TraySlots[0].X, TraySlots[0].Y), EmptyWell) && !Near(s.At(TraySlots[1].X, TraySlots[1].Y), EmptyWell), Waits.Bound, "two tiles in the tray");
         Step(2);
-        Assert.True(g.WaitFor($"tile match: three of picture {steps[0].Picture} leave the tray", 5), "the triple did not leave");
+        Assert.True(g.WaitFor($"tile match: three of picture {steps[0].Picture} leave the tray", Waits.Bound), "the triple did not leave");
         ShotUntil(g, "4-triple-gone", s => TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), Waits.Bound, "the tray to empty after the triple");
 
         for (int i = 3; i < steps.Count; i++)

@@ -105,19 +105,19 @@ public sealed class TweenManager : IFrameSystem
             }
         }
         if (_removed > 0) Compact();
-        if (Log.Taps) NoteStill();
+        if (Log.Taps) NoteStill(runtime);
     }
 
     bool _moving;
 
     /// <summary>
     /// Under --log-taps: "tweens: still" marks the first frame in which no tween with an end (endless loops aside)
-    /// plays after a log line or after such a tween finished, so a window test knows that the animations that came
+    /// and no colour cross-fade of the UI plays after a log line or after such a tween finished, so a window test knows that the animations that came
     /// with a line it read are over.
     /// </summary>
-    void NoteStill()
+    void NoteStill(Runtime runtime)
     {
-        bool moving = false;
+        bool moving = runtime.GetService<UI.EventSystem>()?.Fading == true;
         for (int i = 0; i < _tweens.Count && !moving; i++)
             if (Live(i, out var t) && t.IsPlaying() && t.loops >= 0) moving = true;
         if (!moving && (_moving || Log.LineSinceStill)) Log.WriteStill();

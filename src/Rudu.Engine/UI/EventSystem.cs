@@ -86,6 +86,9 @@ public sealed class EventSystem : IFrameSystem
 
     internal void AddFade(Graphic g) => _fades.Add(g);
 
+    /// <summary>Colour cross-fades (a button waking up, a press tint) still under way.</summary>
+    internal bool Fading => _fades.Count > 0;
+
     internal void QueueLayout(RectTransform root)
     {
         if (_queued.Add(root)) _layoutQueue.Add(root);

@@ -134,6 +134,7 @@ public sealed class ConfirmationMenu : Component, IWarningDialog
     /// <summary>Hides this dialog at once (no input, alpha 0) and raises <see cref="OnMenuShowEvent"/>(false).</summary>
     public void Close()
     {
+        if (_shown) Log.Tap("dialog: closed");
         _shown = false;
         if (canvasGroup != null)
         {
