@@ -19,21 +19,14 @@ public static class Log
         if (Taps) Write("info", msg);
     }
 
-    static volatile bool _sinceStill;
+    static long _lines;
 
-    /// <summary>Under --log-taps: a line was written after the last "tweens: still" mark.</summary>
-    internal static bool LineSinceStill => _sinceStill;
-
-    /// <summary>Under --log-taps: the mark that the game is at rest, written after the lines it follows.</summary>
-    internal static void WriteStill()
-    {
-        Write("info", "tweens: still");
-        _sinceStill = false;
-    }
+    /// <summary>Under --log-taps: how many lines have been written (the mark that the game is at rest follows them).</summary>
+    internal static long Lines => Interlocked.Read(ref _lines);
 
     static void Write(string level, string msg)
     {
-        if (Taps) _sinceStill = true;
+        if (Taps) Interlocked.Increment(ref _lines);
         if (!Quiet) Console.Error.WriteLine($"[{level}] {msg}");
         Sink?.Invoke(level, msg);
     }

@@ -256,6 +256,8 @@ sealed class RoadGame : IDisposable
 
     public string Log { get { lock (_log) return _log.ToString(); } }
 
+    public bool HasExited => _game.HasExited;
+
     /// <summary>Where the log stands now: later waits look only at what comes after it.</summary>
     public int Mark() { lock (_log) return _log.Length; }
 

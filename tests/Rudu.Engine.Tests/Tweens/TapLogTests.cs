@@ -65,8 +65,10 @@ public sealed class TapLogTests : IDisposable
         // Nothing new: no new mark, though the endless pulse goes on.
         host.RunSeconds(1f);
         Assert.Equal(1, Count("tweens: still"));
-        // A line written while all is at rest gets its own mark on the next frame.
+        // A line written while all is at rest gets its own mark, once a frame after it has been drawn.
         Log.Info("dialog: open");
+        host.RunFrames(1);
+        Assert.Equal(1, Count("tweens: still"));
         host.RunFrames(1);
         lock (_lines) Assert.Equal(["dialog: open", "tweens: still"], _lines.SkipWhile(l => l != "dialog: open").ToList());
     }
