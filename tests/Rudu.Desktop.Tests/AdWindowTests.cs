@@ -49,17 +49,24 @@ public class AdWindowTests
         Assert.True(samples[^1].real - samples[0].real >= 1.0, "real time did not go on");
     }
 
+    /// <summary>Once the <paramref name="kind"/> ad has been open over a second of real time: its picture, with game time checked to have stood still.</summary>
+    static Screenshot ShotOfOpenAd(RoadGame g, string kind)
+    {
+        g.Until(() => Sampled(g.Log, kind), 60, $"the {kind} ad open over a second of real time");
+        var shot = g.Shot(kind);
+        Assert.False(g.HasExited, "the game ended with the ad open");
+        Assert.DoesNotContain("[error]", g.Log);
+        AssertGameTimeStoodStill(g.Log, kind);
+        return shot;
+    }
+
     [WindowFact]
     public void A_rewarded_ad_counts_down_over_the_lobby_with_game_time_stopped()
     {
         using var g = Start("ad-rewarded", "--ad-demo", "rewarded");
         if (g == null) return;
         g.WaitFor("ad demo: requesting a rewarded ad", 0, 60);
-        g.Until(() => Sampled(g.Log, "rewarded"), 60, "the rewarded ad open over a second of real time");
-        var shot = g.Shot("rewarded");
-        Assert.False(g.HasExited, "the game ended with the ad open");
-        Assert.DoesNotContain("[error]", g.Log);
-        AssertGameTimeStoodStill(g.Log, "rewarded");
+        var shot = ShotOfOpenAd(g, "rewarded");
 
         // the white card in the upper half, the gold countdown ring and bar below it
         Assert.True(shot.Count(80, 150, 460, 560, (255, 255, 255), 40) > 20_000, "no card on the rewarded ad");
@@ -75,12 +82,8 @@ public class AdWindowTests
         g.WaitFor("ad demo: requesting an interstitial", 0, 60);
         // The close button comes after the delay; the ad was open and sampled meanwhile.
         g.WaitFor("ads: interstitial close at", 0, 60);
-        g.Until(() => Sampled(g.Log, "interstitial"), 60, "the interstitial open over a second of real time");
         g.WaitStill(0, "ads: interstitial close at");
-        var shot = g.Shot("interstitial");
-        Assert.False(g.HasExited, "the game ended with the ad open");
-        Assert.DoesNotContain("[error]", g.Log);
-        AssertGameTimeStoodStill(g.Log, "interstitial");
+        var shot = ShotOfOpenAd(g, "interstitial");
 
         // the gold headline, the green call to action and the red close button in the top-right corner
         Assert.True(shot.Count(40, 420, 500, 480, (255, 194, 46), 90) > 2000, "no headline on the interstitial");
