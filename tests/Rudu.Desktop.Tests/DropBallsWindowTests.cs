@@ -79,7 +79,7 @@ public sealed class DropBallsWindowTests
         Assert.True(hub.DistinctColours() > 50, "the hub is blank");
         g.Click(card);
         Assert.True(g.WaitFor("drop balls: level_09 built", 20), "the drop-balls level did not build");
-        Assert.True(g.WaitFor("drop balls: pin 1 grip at", 5));
+        Assert.True(g.WaitFor("drop balls: pin 1 grip at", Waits.Bound));
 
         var grips = GripLine.Matches(g.Log()).Select(m => (Pin: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
             From: (X: int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / 2, Y: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / 2),
@@ -89,11 +89,11 @@ public sealed class DropBallsWindowTests
 
         // The coloured heap's pin first (pin 0), dragged with the mouse along its bar; then the grey heap's (pin 1).
         Drag(g, grips.Single(x => x.Pin == 0));
-        Assert.True(g.WaitFor("drop balls: pin 0 pulled", 5), "the drag did not pull the first pin");
+        Assert.True(g.WaitFor("drop balls: pin 0 pulled", Waits.Bound), "the drag did not pull the first pin");
         Assert.True(g.WaitFor("drop balls: a grey ball took the colour", 10), "no grey ball took the colour");
         g.Shot("4-coloured");
         Drag(g, grips.Single(x => x.Pin == 1));
-        Assert.True(g.WaitFor("drop balls: pin 1 pulled", 5), "the drag did not pull the second pin");
+        Assert.True(g.WaitFor("drop balls: pin 1 pulled", Waits.Bound), "the drag did not pull the second pin");
         Assert.True(g.WaitFor("drop balls: potted 3 of", 15), "no ball reached the pot");
         g.Shot("5-potting");
         Assert.True(g.WaitFor("drop balls: level won", 20), "the level was not won");

@@ -83,7 +83,7 @@ public static class GameProcess
         psi.FileName = dotnet;
         if (withDisplay && Display == DisplayKind.Xvfb) psi.Environment["DISPLAY"] = VirtualDisplay.Get();
         args.Add(GameDll());
-        args.AddRange(["--data-dir", dataDir]);
+        args.AddRange(["--data-dir", dataDir, "--log-taps"]);
         args.AddRange(options);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["RUDU_NO_AUDIO"] = "1";
@@ -128,7 +128,7 @@ static class LoggedGame
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
-        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(workDir, "data") }.Concat(options)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.GameDll(), "--data-dir", Path.Combine(workDir, "data"), "--log-taps" }.Concat(options)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["RUDU_NO_AUDIO"] = "1";
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");

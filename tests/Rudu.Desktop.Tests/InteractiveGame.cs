@@ -83,12 +83,37 @@ public sealed class InteractiveGame : IDisposable
     /// <summary>Everything the game has logged so far.</summary>
     public string Log() { lock (_log) return _log.ToString(); }
 
+    /// <summary>Where the log stands now: <see cref="Since"/> reads only what comes after it.</summary>
+    public int Mark() { lock (_log) return _log.Length; }
+
+    /// <summary>What the game logged after <paramref name="mark"/>.</summary>
+    public string Since(int mark) { lock (_log) return _log.ToString(mark, _log.Length - mark); }
+
     /// <summary>Waits until the log holds <paramref name="text"/> (or the game ends); true when it does.</summary>
-    public bool WaitFor(string text, double seconds)
+    public bool WaitFor(string text, double seconds) => Waits.Try(() => Log().Contains(text), seconds, () => HasExited);
+
+    /// <summary>Waits until the animations after the last line holding <paramref name="after"/> are over ("tweens: still").</summary>
+    public void WaitStill(string after, double seconds = Waits.Bound) => Waits.UntilStill(Log, after, seconds);
+
+    /// <summary>
+    /// Clicks a control at a canvas point and waits until the game reports that it took it (<paramref name="confirm"/>,
+    /// "ui: click" by default); a press the busy window did not see is made again, up to three times.
+    /// </summary>
+    public void Tap((float X, float Y) canvas, string confirm = Waits.Clicked)
     {
-        var sw = Stopwatch.StartNew();
-        while (!Log().Contains(text) && sw.Elapsed.TotalSeconds < seconds && !HasExited) Thread.Sleep(50);
-        return Log().Contains(text);
+        if (!TryTap(canvas, confirm)) throw new TimeoutException($"three presses at {canvas.X:0},{canvas.Y:0} brought no '{confirm.Trim()}' line");
+    }
+
+    /// <summary>As <see cref="Tap"/>, but false when no press was confirmed.</summary>
+    public bool TryTap((float X, float Y) canvas, string confirm = Waits.Clicked)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int mark = Mark();
+            Click(canvas);
+            if (Waits.Try(() => Since(mark).Contains(confirm, StringComparison.Ordinal), 8, () => HasExited)) return true;
+        }
+        return false;
     }
 
     /// <summary>Runs one X client (xdotool, import) against this screen and returns what it printed.</summary>
@@ -98,7 +123,8 @@ public sealed class InteractiveGame : IDisposable
     public void Click(float canvasX, float canvasY)
     {
         int x = (int)MathF.Round(canvasX / 2f), y = (int)MathF.Round(canvasY / 2f);
-        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        // The pointer rests before the press and the press is held a few frames, so a slow frame sees both at this point.
+        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.05", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
     public void Click((float X, float Y) canvas) => Click(canvas.X, canvas.Y);

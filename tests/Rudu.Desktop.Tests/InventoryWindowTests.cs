@@ -32,13 +32,8 @@ public sealed class InventoryWindowTests : IDisposable
         {
             int before = Regex.Matches(g.Log(), "inventory: shown BOARD").Count;
             Press(g, LobbyLog.WaitPoint(g.Log, "inventory:", "tab Inventory"));
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 3)
-            {
-                var shown = Regex.Matches(g.Log(), @"inventory: shown BOARD[^\n]*");
-                if (shown.Count > before) return shown[^1].Value;
-                Thread.Sleep(50);
-            }
+            if (Waits.Try(() => Regex.Matches(g.Log(), "inventory: shown BOARD").Count > before, 3))
+                return Regex.Matches(g.Log(), @"inventory: shown BOARD[^\n]*")[^1].Value;
         }
         throw new TimeoutException("the ITEMS tab did not open within 30 s");
     }
@@ -65,12 +60,7 @@ public sealed class InventoryWindowTests : IDisposable
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             g.Run("xdotool", "keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 3)
-            {
-                if (Regex.Matches(g.Log(), Regex.Escape(text)).Count > before) return;
-                Thread.Sleep(50);
-            }
+            if (Waits.Try(() => Regex.Matches(g.Log(), Regex.Escape(text)).Count > before, 3)) return;
         }
         throw new TimeoutException($"'{text}' not in the log within {seconds} s of pressing Escape");
     }
@@ -83,28 +73,15 @@ public sealed class InventoryWindowTests : IDisposable
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             Press(g, point());
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 4)
-            {
-                if (Regex.Matches(g.Log(), Regex.Escape(text)).Count > before) return;
-                Thread.Sleep(50);
-            }
+            if (Waits.Try(() => Regex.Matches(g.Log(), Regex.Escape(text)).Count > before, 4)) return;
         }
         g.Shot("timeout");
         throw new TimeoutException($"'{text}' not in the log within {seconds} s of clicking");
     }
 
     /// <summary>Screenshots until <paramref name="done"/> holds for one (bounded); the last one taken.</summary>
-    static Screenshot ShotUntil(InteractiveGame g, string name, Func<Screenshot, bool> done, double seconds = 5)
-    {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = Screenshot.Load(g.Shot(name));
-            if (done(shot) || sw.Elapsed.TotalSeconds > seconds) return shot;
-            Thread.Sleep(100);
-        }
-    }
+    static Screenshot ShotUntil(InteractiveGame g, string name, Func<Screenshot, bool> done, double seconds = Waits.Bound) =>
+        Waits.ShotUntil(() => Screenshot.Load(g.Shot(name)), done, seconds);
 
     static bool Wait(InteractiveGame g, string text, double seconds = 15)
     {
@@ -147,7 +124,7 @@ public sealed class InventoryWindowTests : IDisposable
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"), open);
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, open, "PLAY"), "lobby: starting COMPUTER match");
         Wait(g, "match: YOU to roll", 40);
-        var match = ShotUntil(g, "5-match-ocean", s => s.Count(6, 240, 24, 720, OceanFrame, 40) > 1500, 8);
+        var match = ShotUntil(g, "5-match-ocean", s => s.Count(6, 240, 24, 720, OceanFrame, 40) > 1500);
         int ocean = match.Count(6, 240, 24, 720, OceanFrame, 40), classic = match.Count(6, 240, 24, 720, ClassicFrame, 40);
         _out.WriteLine($"board frame pixels: ocean {ocean}, classic {classic}");
         Assert.True(ocean > 1500 && ocean > 4 * classic, $"the match is not drawn on the ocean board (ocean {ocean}, classic {classic})");
@@ -169,16 +146,12 @@ public sealed class InventoryWindowTests : IDisposable
         for (int tap = 1; tap <= 2; tap++)
         {
             Press(g, LobbyLog.WaitPoint(g.Log, "inventory: shown BOARD", "board_candy action"));
-            var sw = Stopwatch.StartNew();
-            while (Regex.Matches(g.Log(), "inventory: BOARD board_candy not paid; it stays ADS").Count < tap)
-            {
-                Assert.True(sw.Elapsed.TotalSeconds < 15, $"tap {tap} on the ad board had no answer");
-                Thread.Sleep(50);
-            }
+            int n = tap;
+            Assert.True(Waits.Try(() => Regex.Matches(g.Log(), "inventory: BOARD board_candy not paid; it stays ADS").Count >= n, 15), $"tap {tap} on the ad board had no answer");
             var toast = ShotUntil(g, $"2-toast-{tap}", s => s.Count(0, 0, 540, 960, ToastRed, 60) > redBefore + 150);
             Assert.True(toast.Count(0, 0, 540, 960, ToastRed, 60) > redBefore + 150, $"no red toast after tap {tap}");
             // The toast goes before the next tap, so the next one is seen anew.
-            var gone = ShotUntil(g, $"3-after-toast-{tap}", s => s.Count(0, 0, 540, 960, ToastRed, 60) < redBefore + 50, 8);
+            var gone = ShotUntil(g, $"3-after-toast-{tap}", s => s.Count(0, 0, 540, 960, ToastRed, 60) < redBefore + 50);
             Assert.True(gone.Count(0, 0, 540, 960, ToastRed, 60) < redBefore + 50, $"the toast of tap {tap} stayed");
         }
         Assert.DoesNotContain("board_candy now", g.Log());
@@ -218,14 +191,15 @@ public sealed class InventoryWindowTests : IDisposable
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"), open);
         ClickUntil(g, () => LobbyLog.WaitPoint(g.Log, open, "PLAY"), "lobby: starting COMPUTER match");
         Wait(g, "match: YOU to roll", 40);
-        var match = ShotUntil(g, "4-match-mia", s => Closer(Mean(s, Seat), mia, leo), 8);
+        var match = ShotUntil(g, "4-match-mia", s => Closer(Mean(s, Seat), mia, leo));
         Assert.True(Closer(Mean(match, Seat), mia, leo), "the player's seat does not show the avatar chosen");
 
         g.Restart(null, "--seed", "3", "--ads", "nofill");
         Wait(g, "lobby shown", 60);
         // The second start of the day offers the daily bonus over the lobby: close it to see the header.
-        if (g.WaitFor("daily bonus: today's slot", 5)) EscapeUntil(g, "daily bonus: closed");
-        var again = ShotUntil(g, "5-lobby-after-restart", s => Closer(Mean(s, Header), mia, leo), 8);
+        g.WaitStill("lobby shown");
+        if (g.Log().Contains("daily bonus: today's slot", StringComparison.Ordinal)) EscapeUntil(g, "daily bonus: closed");
+        var again = ShotUntil(g, "5-lobby-after-restart", s => Closer(Mean(s, Header), mia, leo));
         Assert.True(Closer(Mean(again, Header), mia, leo), "the avatar chosen is not in use after a restart");
         Assert.DoesNotContain("[error]", g.Log());
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -13,29 +12,14 @@ public static class LobbyLog
     public static (float X, float Y) WaitPoint(Func<string> log, string prefix, string name, double seconds = 15)
     {
         var re = new Regex(Regex.Escape(prefix) + @"[^\n]*?(?:^|[ ;:])" + Regex.Escape(name) + @" at (\d+),(\d+)", RegexOptions.Multiline);
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            var all = re.Matches(log());
-            if (all.Count > 0)
-            {
-                var m = all[^1];
-                return (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-            }
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no '{prefix} ... {name} at x,y' line in the log within {seconds} s");
-            Thread.Sleep(100);
-        }
+        Match? last = null;
+        if (!Waits.Try(() => (last = re.Matches(log()).LastOrDefault()) != null, seconds))
+            throw new TimeoutException($"no '{prefix} ... {name} at x,y' line in the log within {seconds} s");
+        return (float.Parse(last!.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
-    public static void WaitFor(Func<string> log, string text, double seconds = 20)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!log().Contains(text, StringComparison.Ordinal))
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{text}' not in the log within {seconds} s");
-            Thread.Sleep(100);
-        }
-    }
+    public static void WaitFor(Func<string> log, string text, double seconds = 20) =>
+        Waits.Until(() => log().Contains(text, StringComparison.Ordinal), seconds, $"'{text}' in the log");
 }
 
 /// <summary>
@@ -58,25 +42,24 @@ public sealed class LobbyWindowTests : IDisposable
         _game = InteractiveGame.Start("lobby", _out, null, "--seed", "3");
         if (_game == null) return;
         var g = _game;
-        void Click((float X, float Y) at) { g.Click(at); Thread.Sleep(250); }
 
         LobbyLog.WaitFor(g.Log, "lobby shown", 60);
-        Thread.Sleep(1500);
+        g.WaitStill("lobby shown");
         var lobby = Screenshot.Load(g.Shot("lobby"));
         Assert.True(lobby.DistinctColours() > 50, "the lobby is blank");
 
-        Click(LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"));
+        g.Tap(LobbyLog.WaitPoint(g.Log, "lobby: play", "COMPUTER"));
         const string open = "set-up: COMPUTER open";
         LobbyLog.WaitFor(g.Log, open);
-        Thread.Sleep(600);
-        foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) Click(LobbyLog.WaitPoint(g.Log, open, choice));
-        Thread.Sleep(400);
+        g.WaitStill(open);
+        foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) g.Tap(LobbyLog.WaitPoint(g.Log, open, choice));
+        g.WaitStill(Waits.Clicked);
         g.Shot("setup");
-        Click(LobbyLog.WaitPoint(g.Log, open, "PLAY"));
+        g.Tap(LobbyLog.WaitPoint(g.Log, open, "PLAY"));
 
         LobbyLog.WaitFor(g.Log, "lobby: starting COMPUTER match: 4 seats, GREEN, QUICK");
         LobbyLog.WaitFor(g.Log, "match: YOU to roll", 30);
-        Thread.Sleep(800);
+        g.WaitStill("match: YOU to roll");
         var board = Screenshot.Load(g.Shot("match"));
         Assert.True(board.DistinctColours() > 50, "the board is blank");
         Assert.DoesNotContain("[error]", g.Log());

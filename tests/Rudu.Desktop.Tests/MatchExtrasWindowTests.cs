@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
@@ -27,8 +26,6 @@ public sealed class MatchExtrasWindowTests : IDisposable
 
     Screenshot Shot(string name) => Screenshot.Load(_game!.Shot(name));
 
-    void Click(float canvasX, float canvasY) => _game!.Click(canvasX, canvasY);
-
     string LogText() => _game!.Log();
 
     void WaitFor(string text, double seconds)
@@ -44,19 +41,18 @@ public sealed class MatchExtrasWindowTests : IDisposable
         if (_game == null) return;
 
         WaitFor("lobby shown", 60);
-        Thread.Sleep(1500);
+        _game.WaitStill("lobby shown");
         // The lobby's online play button, then a four-seat match from its set-up popup.
-        _game.Click(LobbyLog.WaitPoint(LogText, "lobby: play", "ONLINE"));
+        _game.Tap(LobbyLog.WaitPoint(LogText, "lobby: play", "ONLINE"));
         const string open = "set-up: ONLINE open";
         WaitFor(open, 15);
-        Thread.Sleep(600);
-        _game.Click(LobbyLog.WaitPoint(LogText, open, "4p"));
-        Thread.Sleep(300);
-        _game.Click(LobbyLog.WaitPoint(LogText, open, "PLAY"));
+        _game.WaitStill(open);
+        _game.Tap(LobbyLog.WaitPoint(LogText, open, "4p"));
+        _game.Tap(LobbyLog.WaitPoint(LogText, open, "PLAY"));
         WaitFor("search: 3 opponents", 30);
-        Thread.Sleep(500);
-        var search = Shot("search");
         // The gold ring of the search card shows where the top-left opponent's picture was; the centre plate reads in gold too.
+        // The search's cards fly in: pictures until both are up.
+        var search = Waits.ShotUntil(() => Shot("search"), s => Count(s, 70, 130, 240, 300, Gold, 90) > 150 && Count(s, 280, 880, 800, 1040, Gold, 90) > 100);
         int ring = Count(search, 70, 130, 240, 300, Gold, 90);
         int plate = Count(search, 280, 880, 800, 1040, Gold, 90);
         _out.WriteLine($"search: ring {ring} px, plate {plate} px");
@@ -65,11 +61,10 @@ public sealed class MatchExtrasWindowTests : IDisposable
 
         // The person's first turn: the six button in gems beside the die.
         var rollRe = new Regex(@"match: (\S+) to roll, die at (\d+),(\d+)");
-        var sw = Stopwatch.StartNew();
-        while (!rollRe.IsMatch(LogText()) && sw.Elapsed.TotalSeconds < 40 && !_game.HasExited) Thread.Sleep(50);
+        Waits.Try(() => rollRe.IsMatch(LogText()), 40, () => _game.HasExited);
         Assert.Matches(rollRe, LogText());
-        Thread.Sleep(600);
-        var turn = Shot("turn");
+        // The six slides in beside the die and the search card leaves: pictures until both have happened.
+        var turn = Waits.ShotUntil(() => Shot("turn"), s => Count(s, 424, 1544, 532, 1652, Orange, 80) > 300 && Count(s, 70, 130, 240, 300, Gold, 90) < ring / 4);
         int six = Count(turn, 424, 1544, 532, 1652, Orange, 80);
         int ringAfter = Count(turn, 70, 130, 240, 300, Gold, 90);
         _out.WriteLine($"turn: six {six} px, top-left gold {ringAfter} px");
@@ -78,12 +73,12 @@ public sealed class MatchExtrasWindowTests : IDisposable
 
         // Open the emoji menu (between the top seats) and send the first face.
         int whiteBefore = Count(turn, 120, 1320, 270, 1470, White, 40);
-        Click(540, 222);
-        Thread.Sleep(900);
+        _game.Tap((540, 222));
+        _game.WaitStill(Waits.Clicked);
         var menu = Shot("emoji-menu");
-        Click(386, 346);
-        Thread.Sleep(700);
-        var bubble = Shot("emoji-bubble");
+        _game.Tap((386, 346));
+        // The bubble pops up over the person's picture: pictures until it is there.
+        var bubble = Waits.ShotUntil(() => Shot("emoji-bubble"), s => Count(s, 120, 1320, 270, 1470, White, 40) > whiteBefore + 600);
         int whiteAfter = Count(bubble, 120, 1320, 270, 1470, White, 40);
         _out.WriteLine($"bubble: white {whiteBefore} -> {whiteAfter} px; menu colours {menu.DistinctColours()}");
         Assert.True(whiteAfter > whiteBefore + 600, "no emoji bubble over the person's picture");

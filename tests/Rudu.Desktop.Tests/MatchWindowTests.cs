@@ -19,8 +19,6 @@ public sealed class MatchWindowTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    void Click(float canvasX, float canvasY) => _game!.Click(canvasX, canvasY);
-
     string Shot(string name) => _game!.Shot(name);
 
     string LogText() => _game!.Log();
@@ -32,26 +30,20 @@ public sealed class MatchWindowTests : IDisposable
         if (_game == null) return;
 
         var sw = Stopwatch.StartNew();
-        while (!LogText().Contains("lobby shown") && sw.Elapsed.TotalSeconds < 60) Thread.Sleep(200);
-        Assert.Contains("lobby shown", LogText());
-        Thread.Sleep(1500);
+        Assert.True(_game.WaitFor("lobby shown", 60), "the lobby did not show within 60 s");
+        _game.WaitStill("lobby shown");
         Shot("lobby");
         // The computer play button, four players in the set-up popup, then its Play button.
-        var play = LobbyLog.WaitPoint(LogText, "lobby: play", "COMPUTER");
-        Click(play.X, play.Y);
+        _game.Tap(LobbyLog.WaitPoint(LogText, "lobby: play", "COMPUTER"));
         const string open = "set-up: COMPUTER open";
         LobbyLog.WaitFor(LogText, open);
-        Thread.Sleep(600);
-        foreach (var choice in new[] { "4p", "PLAY" })
-        {
-            var at = LobbyLog.WaitPoint(LogText, open, choice);
-            Click(at.X, at.Y);
-            Thread.Sleep(250);
-        }
+        _game.WaitStill(open);
+        foreach (var choice in new[] { "4p", "PLAY" }) _game.Tap(LobbyLog.WaitPoint(LogText, open, choice));
 
         var rollRe = new Regex(@"match: YOU to roll, die at (\d+),(\d+)");
-        var pawnRe = new Regex(@"match: pawn RED_\d offered at (-?\d+),(-?\d+)");
+        var pawnRe = new Regex(@"match: pawn (RED_\d) offered at (-?\d+),(-?\d+)");
         int seen = 0, rolls = 0;
+        bool pawnPicked = true;
         string? rollShot = null, captureShot = null;
         while (sw.Elapsed.TotalSeconds < 400 && !_game.HasExited)
         {
@@ -64,34 +56,30 @@ public sealed class MatchWindowTests : IDisposable
                 var r = rollRe.Match(line);
                 if (r.Success)
                 {
-                    Thread.Sleep(150);
-                    Click(float.Parse(r.Groups[1].Value), float.Parse(r.Groups[2].Value));
+                    // The die takes the press itself: "ui: press" on it.
+                    _game.Tap((float.Parse(r.Groups[1].Value), float.Parse(r.Groups[2].Value)), Waits.Press);
                     rolls++;
-                    if (rolls == 3 && rollShot == null)
-                    {
-                        Thread.Sleep(60);
-                        rollShot = Shot("roll");
-                    }
+                    pawnPicked = false;
+                    if (rolls == 3 && rollShot == null) rollShot = Shot("roll");
                     continue;
                 }
                 var p = pawnRe.Match(line);
-                if (p.Success)
+                // The first offered pawn of the roll is taken; the others of its batch are no longer offered once it moves.
+                if (p.Success && !pawnPicked)
                 {
-                    Thread.Sleep(100);
-                    Click(float.Parse(p.Groups[1].Value), float.Parse(p.Groups[2].Value));
+                    pawnPicked = true;
+                    _game.TryTap((float.Parse(p.Groups[2].Value), float.Parse(p.Groups[3].Value)), $"match: pawn {p.Groups[1].Value} tapped");
                     continue;
                 }
-                if (captureShot == null && line.Contains("captured a pawn"))
-                {
-                    Thread.Sleep(100);
-                    captureShot = Shot("capture");
-                }
+                // A picture of the moment of a capture: nothing is read from it but that it was taken.
+                if (captureShot == null && line.Contains("captured a pawn")) captureShot = Shot("capture");
             }
-            Thread.Sleep(50);
+            // The next line the match writes.
+            Waits.Try(() => LogText().Length != text.Length, 1);
         }
         _out.WriteLine($"{rolls} rolls clicked in {sw.Elapsed.TotalSeconds:0} s");
         Assert.Contains("match: result shown", LogText());
-        Thread.Sleep(1500);
+        _game.WaitStill("match: result shown");
         var end = Shot("end");
         Assert.NotNull(rollShot);
         Assert.NotNull(captureShot);

@@ -67,6 +67,7 @@ public sealed class MiniGameWindowTests : IDisposable
         g.WaitFor("hub: open;", mark);
         var hubLine = Regex.Match(g.Since(mark), "hub: open;[^\n]*").Value;
         foreach (var name in new[] { "Tile Match", "Water Sort", "Tile Connect", "Drop Balls" }) Assert.Contains(name + " at ", hubLine);
+        g.WaitStill(mark, "hub: open;");
         var hub = g.Shot("1-hub");
         Assert.True(hub.DistinctColours() > 200, "the hub is blank");
 
@@ -75,6 +76,7 @@ public sealed class MiniGameWindowTests : IDisposable
         g.Tap(g.Point(mark, "hub: open", "Water Sort", fromStart: true));
         g.WaitFor("mini-game: bar shows Level : 01", mark, 20);
         g.WaitFor("water sort: level 1 (file level 1) ready", mark);
+        g.WaitStill(mark, "water sort: level 1 (file level 1) ready");
         var level = g.Shot("2-water-sort-level-01");
         Assert.True(level.DistinctColours() > 100, "the level is blank");
 
@@ -86,8 +88,9 @@ public sealed class MiniGameWindowTests : IDisposable
         {
             var (a, b) = moves[i];
             int before = g.Mark();
-            g.Tap(g.Point(ready, "water sort: level 1", $"tube {a}"));
-            g.Tap(g.Point(ready, "water sort: level 1", $"tube {b}"));
+            // The tubes stand in the world: the game reports the press on one ("ui: press").
+            g.Tap(g.Point(ready, "water sort: level 1", $"tube {a}"), Waits.Press);
+            g.Tap(g.Point(ready, "water sort: level 1", $"tube {b}"), Waits.Press);
             g.WaitFor($"water sort: pour {a}->{b}", before);
             if (i == 0)
             {
@@ -101,25 +104,29 @@ public sealed class MiniGameWindowTests : IDisposable
         g.WaitFor("water sort: level 1 solved", mark);
 
         // The end panel: the reward bar fills one step, then Next.
-        g.WaitFor("mini-game: end panel revealed (complete)", mark, 10);
-        g.WaitFor("reward: water_sort bar 1/10", mark, 10);
-        g.WaitFor("NEXT at", mark, 10);
+        g.WaitFor("mini-game: end panel revealed (complete)", mark, Waits.Bound);
+        g.WaitFor("reward: water_sort bar 1/10", mark, Waits.Bound);
+        g.WaitFor("NEXT at", mark, Waits.Bound);
+        g.WaitStill(mark, "NEXT at");
         var end = g.Shot("4-end-panel");
         Assert.True(end.DistinctColours() > 200, "the end panel is blank");
         int next = g.Mark();
         g.Tap(g.Point(mark, "mini-game:", "NEXT"));
         g.WaitFor("mini-game: bar shows Level : 02", next, 20);
         g.WaitFor("water sort: level 2 (file level 2) ready", next);
+        g.WaitStill(next, "water sort: level 2 (file level 2) ready");
         g.Shot("5-water-sort-level-02");
 
         // Back, Quit Game, YES: the lobby on its GAMES tab.
         int back = g.Mark();
         g.Tap(g.Point(next, "mini-game: bar shows Level : 02", "back"));
         g.WaitFor("dialog: Quit Game open", back);
+        g.WaitStill(back, "dialog: Quit Game open");
         g.Shot("6-quit-dialog");
         g.Tap(g.Point(back, "dialog: Quit Game open", "YES"));
         g.WaitFor("lobby shown", back, 30);
-        g.WaitFor("hub: open;", back, 10);
+        g.WaitFor("hub: open;", back, Waits.Bound);
+        g.WaitStill(back, "hub: open;");
         var lobby = g.Shot("7-lobby-games-tab");
         Assert.True(lobby.DistinctColours() > 200, "the lobby is blank");
         Assert.DoesNotContain("[error]", g.Log);

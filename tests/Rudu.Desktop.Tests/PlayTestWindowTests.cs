@@ -154,8 +154,7 @@ public sealed class PlayTestWindowTests : IDisposable
         WaitFor("dialog: Quit Game open", 10);
         _game.Key("Escape");
         _game.Key("Escape");
-        var sw = Stopwatch.StartNew();
-        while (Occurrences(LogText(), "dialog: Quit Game open") < 2 && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
+        Waits.Try(() => Occurrences(LogText(), "dialog: Quit Game open") >= 2, Waits.Bound);
         Assert.Equal(2, Occurrences(LogText(), "dialog: Quit Game open"));
         Assert.Equal(1, Occurrences(LogText(), "lobby shown"));
         _game.Shot("quit-dialog-again");
@@ -233,19 +232,23 @@ public sealed class PlayTestWindowTests : IDisposable
 
         // Whatever warns in the lobby (its picture downloads) is closed before the match; the match is then played
         // by the die and the first offered pawn, and every warning that opens is closed with its button.
-        int closed = 0, rolled = 0, picked = 0, mark = -1;
+        int rolled = 0, picked = 0, mark = -1;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 150 && !_game.HasExited)
         {
             var log = LogText();
             var dialogs = closeRe.Matches(log);
-            for (; closed < dialogs.Count; closed++)
-                _game.Click(float.Parse(dialogs[closed].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(dialogs[closed].Groups[2].Value, CultureInfo.InvariantCulture));
+            // A warning up is closed with its button before anything else is pressed (a press meant for the board
+            // would land on the warning's backdrop and close it instead).
+            if (dialogs.Count > Occurrences(log, "dialog: closed"))
+            {
+                _game.TryTap((float.Parse(dialogs[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(dialogs[^1].Groups[2].Value, CultureInfo.InvariantCulture)), "dialog: closed");
+                continue;
+            }
             if (mark < 0)
             {
                 if (log.Contains("lobby: starting", StringComparison.Ordinal)) { mark = log.IndexOf("lobby: starting", StringComparison.Ordinal); continue; }
-                if (closed == dialogs.Count) _game.Click(LobbyLog.WaitPoint(LogText, "set-up: COMPUTER open", "PLAY"));
-                _game.WaitFor("lobby: starting", 1.5);
+                _game.TryTap(LobbyLog.WaitPoint(LogText, "set-up: COMPUTER open", "PLAY"), "lobby: starting");
                 continue;
             }
             var match = log[mark..];
@@ -253,14 +256,15 @@ public sealed class PlayTestWindowTests : IDisposable
             var rolls = rollRe.Matches(match);
             if (rolls.Count >= 10) break;
             for (; rolled < rolls.Count; rolled++)
-                _game.Click(float.Parse(rolls[rolled].Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(rolls[rolled].Groups[3].Value, CultureInfo.InvariantCulture));
+                _game.TryTap((float.Parse(rolls[rolled].Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(rolls[rolled].Groups[3].Value, CultureInfo.InvariantCulture)), "ui: press PlayerUI");
             var pawns = pawnRe.Matches(match);
             if (picked < pawns.Count)
             {
-                _game.Click(float.Parse(pawns[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(pawns[^1].Groups[2].Value, CultureInfo.InvariantCulture) - 20);
+                _game.TryTap((float.Parse(pawns[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(pawns[^1].Groups[2].Value, CultureInfo.InvariantCulture) - 20), " tapped");
                 picked = pawns.Count;
             }
-            Thread.Sleep(100);
+            // The next line the game writes.
+            Waits.Try(() => LogText().Length != log.Length, 1);
         }
         Assert.True(mark >= 0, "the match never started");
         var played = LogText()[mark..];

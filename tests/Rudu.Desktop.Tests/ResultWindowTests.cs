@@ -24,8 +24,9 @@ public sealed class ResultWindowTests : IDisposable
         var g = _game;
 
         Assert.True(g.WaitFor("result preview: the person at place 3", 30), g.Log());
-        // The opening animation, then the input delay.
-        Thread.Sleep(3500);
+        // The opening animation, then the input delay: the buttons are ready and every animation is over.
+        Assert.True(g.WaitFor("result: buttons ready", 30), g.Log());
+        g.WaitStill("result: buttons ready");
         var shot = Screenshot.Load(g.Shot("result"));
         Assert.True(shot.DistinctColours() > 200, "the result screen is blank");
         // The gold trophy of the first row and the green COLLECT button (half-size window coordinates).
@@ -33,7 +34,7 @@ public sealed class ResultWindowTests : IDisposable
         Assert.True(shot.Count(40, 810, 260, 860, (0x3F, 0xC4, 0x3C), 60) > 800, "no green collect button");
 
         // COLLECT sits in the left slot of the button bar.
-        g.Click(300, 960 + 710);
+        g.Tap((300, 960 + 710));
         Assert.True(g.WaitFor("pays nothing (40 coins not credited)", 10), g.Log());
         Assert.True(g.WaitFor("result: answered Lobby", 10), g.Log());
         Assert.True(g.WaitFor("lobby shown", 20), g.Log());

@@ -58,7 +58,7 @@ public sealed class RoadWindowTests : IDisposable
         var g = _game!;
         int mark = g.Mark();
         g.WaitFor("lobby shown", mark, 60);
-        Thread.Sleep(1200);
+        g.WaitStill(mark, "lobby shown");
         Assert.True(g.Shot("1-lobby").DistinctColours() > 50, "the lobby is blank");
 
         // 1. COMPUTER: 4 players, GREEN, QUICK; the tester winner button ends it on the result screen; LOBBY goes back.
@@ -66,27 +66,27 @@ public sealed class RoadWindowTests : IDisposable
         g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
         const string computer = "set-up: COMPUTER open";
         g.WaitFor(computer, mark);
-        Thread.Sleep(500);
+        g.WaitStill(mark, computer);
         foreach (var choice in new[] { "4p", "GREEN", "QUICK" }) g.Tap(g.Point(mark, computer, choice));
-        Thread.Sleep(400);
+        g.WaitStill(mark, Waits.Clicked);
         g.Shot("1-computer-setup");
         g.Tap(g.Point(mark, computer, "PLAY"));
         g.WaitFor("lobby: starting COMPUTER match: 4 seats, GREEN, QUICK", mark);
         g.WaitFor("match: YOU to roll", mark, 30);
-        Thread.Sleep(500);
+        g.WaitStill(mark, "match: YOU to roll");
         g.Shot("1-computer-board");
         g.Tap(g.Point(mark, "tester: winner row", "1"));
         g.WaitFor("tester winner: YOU declared finished", mark);
         g.WaitThroughAds("match: result shown, winner YOU", mark, 20);
         g.WaitFor("result: buttons ready", mark, 15);
-        Thread.Sleep(300);
+        g.WaitStill(mark, "result: buttons ready");
         var result = g.Shot("1-computer-result");
         Assert.True(result.DistinctColours() > 200, "the result screen is blank");
         int back = g.Mark();
         g.Tap(g.Point(mark, "result: buttons ready", "Lobby"));
         g.WaitFor("result: answered Lobby", back);
         g.WaitThroughAds("lobby shown", back, 30);
-        Thread.Sleep(1200);
+        g.WaitStill(back, "lobby shown");
         g.DismissDailyBonus(back);
         g.Shot("1-lobby-again");
         Assert.DoesNotContain("coins credited", g.Log);
@@ -96,27 +96,26 @@ public sealed class RoadWindowTests : IDisposable
         g.Tap(g.Point(mark, "lobby: play", "PVP", fromStart: true));
         const string pvp = "set-up: PVP open";
         g.WaitFor(pvp, mark);
-        Thread.Sleep(500);
+        g.WaitStill(mark, pvp);
         g.Tap(g.Point(mark, pvp, "RED name"));
-        g.Type("Ann");
+        g.Type("Ann", mark);
         g.Tap(g.Point(mark, pvp, "YELLOW name"));
-        g.Type("Bob");
-        Thread.Sleep(300);
+        g.Type("Bob", mark);
+        g.WaitStill(mark, "now 'Bob'");
         g.Shot("2-pvp-setup-names");
         g.Tap(g.Point(mark, pvp, "PLAY"));
         g.WaitFor("lobby: starting PVP match: 2 seats, RED, CLASSIC, names Ann, Bob", mark);
         g.WaitFor("match: Ann to roll", mark, 30);
-        Thread.Sleep(600);
+        g.WaitStill(mark, "match: Ann to roll");
         g.Shot("2-pvp-board-names");
         int quit = g.Mark();
-        g.Key("Escape");
         const string dialog = "dialog: Quit Game open";
-        g.WaitFor(dialog, quit);
-        Thread.Sleep(200);
+        g.Key("Escape", dialog, quit);
+        g.WaitStill(quit, dialog);
         g.Shot("2-pvp-quit-dialog");
         g.Tap(g.Point(quit, dialog, "YES"));
         g.WaitThroughAds("lobby shown", quit, 30);
-        Thread.Sleep(1200);
+        g.WaitStill(quit, "lobby shown");
         g.DismissDailyBonus(quit);
         Assert.True(g.Shot("2-lobby-after-quit").DistinctColours() > 50, "the lobby is blank after the quit");
         Assert.DoesNotContain("[error]", g.Log);
@@ -129,29 +128,28 @@ public sealed class RoadWindowTests : IDisposable
         var g = _game!;
         int mark = g.Mark();
         g.WaitFor("lobby shown", mark, 60);
-        Thread.Sleep(1200);
+        g.WaitStill(mark, "lobby shown");
         g.Shot("3-lobby");
 
         // 3. PLAY ONLINE: 4 players, QUICK (a seat is done with its first pawn home), one fee step up.
         g.Tap(g.Point(mark, "lobby: play", "ONLINE", fromStart: true));
         const string online = "set-up: ONLINE open";
         g.WaitFor(online, mark);
-        Thread.Sleep(500);
+        g.WaitStill(mark, online);
         foreach (var choice in new[] { "4p", "QUICK", "fee plus" }) g.Tap(g.Point(mark, online, choice));
-        Thread.Sleep(400);
+        g.WaitStill(mark, Waits.Clicked);
         g.Shot("3-online-setup");
         g.Tap(g.Point(mark, online, "PLAY"));
         var start = new Regex(@"lobby: starting ONLINE match: 4 seats, RED, QUICK, fee (\d+)");
         g.WaitFor("lobby: starting ONLINE match", mark);
         int fee = int.Parse(start.Match(g.Log).Groups[1].Value, CultureInfo.InvariantCulture);
         g.WaitFor("search: 3 opponents", mark, 30);
-        Thread.Sleep(300);
         g.Shot("3-online-search");
 
         int rolls = g.Play(mark, untilRolls: int.MaxValue, seconds: 150, shotAtRoll: 2, shotName: "3-online-match");
         _out.WriteLine($"online: {rolls} rolls clicked");
         g.WaitFor("result: buttons ready", mark, 15);
-        Thread.Sleep(300);
+        g.WaitStill(mark, "result: buttons ready");
         g.Shot("3-online-result");
         // Places 1 to 3 of 4 win a prize (COLLECT); the last place is offered its fee back after a rewarded ad instead.
         bool prize = Regex.IsMatch(g.Since(mark), @"result: buttons ready;[^\n]*[ ;]Collect at");
@@ -159,25 +157,17 @@ public sealed class RoadWindowTests : IDisposable
         _out.WriteLine($"online: the result offers {pay}");
         int collect = g.Mark();
         // An early end (the person done while others play on) can be followed at once by the match's own end, which
-        // opens the screen again: tap once no new opening has come for a moment, and again if that tap fell into one.
-        for (int attempt = 0; attempt < 4; attempt++)
+        // opens the screen again: tap once the last opening has come to rest, and again if that tap fell into a new one.
+        string answer = prize ? "coins credited" : "ads: showing rewarded";
+        for (int attempt = 0; attempt < 4 && !g.Since(collect).Contains(answer); attempt++)
         {
-            int opened = Regex.Matches(g.Since(mark), "result: buttons ready").Count;
-            var quiet = Stopwatch.StartNew();
-            while (quiet.Elapsed.TotalSeconds < 1.5)
-            {
-                Thread.Sleep(100);
-                int now = Regex.Matches(g.Since(mark), "result: buttons ready").Count;
-                if (now != opened) { opened = now; quiet.Restart(); }
-            }
+            g.WaitStill(mark, "result: buttons ready");
             int tap = g.Mark();
             g.Tap(g.Point(mark, "result: buttons ready", pay));
-            var answered = Stopwatch.StartNew();
-            while (answered.Elapsed.TotalSeconds < 3 && !g.Since(tap).Contains(prize ? "coins credited" : "ads: showing rewarded")) Thread.Sleep(100);
-            if (g.Since(tap).Contains(prize ? "coins credited" : "ads: showing rewarded")) break;
+            g.Until(() => g.Since(tap).Contains(answer) || g.Since(tap).Contains("result: buttons ready"), Waits.Bound, $"'{answer}' or the result screen again");
         }
-        if (!prize) g.WaitFor("ads: showing rewarded", collect, 10);
-        Thread.Sleep(prize ? 350 : 1600);
+        g.WaitFor(answer, collect, 10);
+        // The coins on their way to the counter (or the rewarded ad): a picture of the moment, nothing read from it.
         g.Shot("3-online-coins-flying");
         var credited = new Regex(@"result: (\d+) coins credited, (\d+) held");
         g.WaitFor("coins credited", collect);
@@ -188,15 +178,15 @@ public sealed class RoadWindowTests : IDisposable
         if (!prize) Assert.Equal(fee, paid);
         // The wallet starts at 1000 coins; the fee went at the match's start, the payout comes back.
         Assert.Equal(1000 - fee + paid, held);
-        Thread.Sleep(900);
+        g.WaitStill(collect, "coins credited");
         g.Shot("3-online-collected");
         // After an early end (the person done while others play on) Lobby and Watch slide in; otherwise it goes back.
-        var sw = Stopwatch.StartNew();
-        while (!g.Since(collect).Contains("result: answered Lobby") && !g.Since(collect).Contains("result: buttons ready") && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(100);
+        g.Until(() => g.Since(collect).Contains("result: answered Lobby") || g.Since(collect).Contains("result: buttons ready"), Waits.Bound,
+            "the result to go back to the lobby or to offer Lobby and Watch");
         if (g.Since(collect).Contains("result: buttons ready")) g.Tap(g.Point(collect, "result: buttons ready", "Lobby"));
         g.WaitFor("result: answered Lobby", collect);
         g.WaitThroughAds("lobby shown", collect, 30);
-        Thread.Sleep(1200);
+        g.WaitStill(collect, "lobby shown");
         g.DismissDailyBonus(collect);
         g.Shot("3-lobby-paid");
 
@@ -205,34 +195,33 @@ public sealed class RoadWindowTests : IDisposable
         g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
         const string computer = "set-up: COMPUTER open";
         g.WaitFor(computer, mark);
-        Thread.Sleep(500);
+        g.WaitStill(mark, computer);
         g.Tap(g.Point(mark, computer, "PLAY"));
         g.WaitThroughAds("lobby: starting COMPUTER match: 2 seats, RED, CLASSIC", mark, 30);
         g.Play(mark, untilRolls: 4, seconds: 60, shotAtRoll: 0, shotName: null);
-        Thread.Sleep(400);
+        g.WaitStill(mark, " to roll, die at ");
         var beforeQuit = g.Shot("4-computer-before-quit");
         int quit = g.Mark();
-        g.Key("Escape");
         const string dialog = "dialog: Quit Game open";
-        g.WaitFor(dialog, quit);
+        g.Key("Escape", dialog, quit);
         g.Tap(g.Point(quit, dialog, "YES"));
         g.WaitThroughAds("lobby shown", quit, 30);
-        Thread.Sleep(1200);
+        g.WaitStill(quit, "lobby shown");
         g.DismissDailyBonus(quit);
 
         mark = g.Mark();
         g.Tap(g.Point(mark, "lobby: play", "COMPUTER", fromStart: true));
         g.WaitFor(computer, mark);
-        Thread.Sleep(500);
+        g.WaitStill(mark, computer);
         g.Shot("4-setup-continue");
         g.Tap(g.Point(mark, computer, "CONTINUE"));
         g.WaitFor("ads: showing rewarded", mark, 10);
-        Thread.Sleep(500);
+        g.WaitStill(mark, "ads: showing rewarded");
         g.Shot("4-rewarded-ad");
         g.WaitFor("lobby: starting COMPUTER match: 2 seats, RED, CLASSIC, resumed", mark, 20);
         Assert.Matches(@"ads: rewarded request \d+ answered shown", g.Since(mark));
         g.WaitThroughAds("match: YOU to roll", mark, 30);
-        Thread.Sleep(600);
+        g.WaitStill(mark, "match: YOU to roll");
         var resumed = g.Shot("4-computer-resumed");
         // The board (its pawns where they stood) comes back as it was left.
         int changed = BoardPixelsChanged(beforeQuit, resumed);
@@ -247,7 +236,7 @@ public sealed class RoadWindowTests : IDisposable
 sealed class RoadGame : IDisposable
 {
     static readonly Regex RollLine = new(@"match: (.+?) to roll, die at (\d+),(\d+)");
-    static readonly Regex PawnLine = new(@"match: pawn \w+ offered at (-?\d+),(-?\d+), (\d+) to go");
+    static readonly Regex PawnLine = new(@"match: pawn (\w+) offered at (-?\d+),(-?\d+), (\d+) to go");
     static readonly Regex CloseLine = new(@"ads: interstitial close at (\d+),(\d+)");
 
     readonly ITestOutputHelper _out;
@@ -267,6 +256,8 @@ sealed class RoadGame : IDisposable
 
     public string Log { get { lock (_log) return _log.ToString(); } }
 
+    public bool HasExited => _game.HasExited;
+
     /// <summary>Where the log stands now: later waits look only at what comes after it.</summary>
     public int Mark() { lock (_log) return _log.Length; }
 
@@ -274,36 +265,34 @@ sealed class RoadGame : IDisposable
     public void DismissDailyBonus(int since)
     {
         if (!Since(since).Contains("daily bonus: today's slot", StringComparison.Ordinal)) return;
-        Key("Escape");
-        WaitFor("daily bonus: closed", since, 10);
-        Thread.Sleep(300);
+        Key("Escape", "daily bonus: closed", since);
+        WaitStill(since, "daily bonus: closed");
     }
 
     public string Since(int mark) { lock (_log) return _log.ToString(mark, _log.Length - mark); }
 
-    public void WaitFor(string text, int since, double seconds = 20)
+    /// <summary>Waits until <paramref name="done"/> holds; fails naming <paramref name="what"/> after <paramref name="seconds"/> or when the game ended.</summary>
+    public void Until(Func<bool> done, double seconds, string what)
     {
-        var sw = Stopwatch.StartNew();
-        while (!Since(since).Contains(text, StringComparison.Ordinal))
-        {
-            if (_game.HasExited) throw new InvalidOperationException($"the game ended (exit {_game.ExitCode}) before '{text}'");
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{text}' not in the log within {seconds} s");
-            Thread.Sleep(80);
-        }
+        if (Waits.Try(done, seconds, () => _game.HasExited)) return;
+        if (_game.HasExited) throw new InvalidOperationException($"the game ended (exit {_game.ExitCode}) before {what}");
+        throw new TimeoutException($"waited {seconds} s for {what}");
     }
 
+    public void WaitFor(string text, int since, double seconds = 20) =>
+        Until(() => Since(since).Contains(text, StringComparison.Ordinal), seconds, $"'{text}' in the log");
+
+    /// <summary>Waits until the animations after the last line (after <paramref name="since"/>) holding <paramref name="after"/> are over.</summary>
+    public void WaitStill(int since, string after, double seconds = Waits.Bound) =>
+        Until(() => Waits.StillAfter(Since(since), after), seconds, $"the animations after '{after}' to end ('{Waits.Still}')");
+
     /// <summary>Waits for <paramref name="text"/>, closing with a click every interstitial that opens meanwhile.</summary>
-    public void WaitThroughAds(string text, int since, double seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!Since(since).Contains(text, StringComparison.Ordinal))
+    public void WaitThroughAds(string text, int since, double seconds) =>
+        Until(() =>
         {
             CloseAds();
-            if (_game.HasExited) throw new InvalidOperationException($"the game ended (exit {_game.ExitCode}) before '{text}'");
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{text}' not in the log within {seconds} s");
-            Thread.Sleep(80);
-        }
-    }
+            return Since(since).Contains(text, StringComparison.Ordinal);
+        }, seconds, $"'{text}' in the log (closing the interstitials meanwhile)");
 
     void CloseAds()
     {
@@ -328,7 +317,7 @@ sealed class RoadGame : IDisposable
         var sw = Stopwatch.StartNew();
         int seen = 0, rolls = 0;
         bool pawnPicked = true;
-        (float X, float Y, int ToGo)? best = null;
+        (string Name, float X, float Y, int ToGo)? best = null;
         while (sw.Elapsed.TotalSeconds < seconds && !_game.HasExited)
         {
             var text = Since(since);
@@ -341,8 +330,8 @@ sealed class RoadGame : IDisposable
                 if (r.Success)
                 {
                     if (rolls >= untilRolls) return rolls;
-                    Thread.Sleep(120);
-                    Tap((float.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(r.Groups[3].Value, CultureInfo.InvariantCulture)));
+                    // The die takes the press itself (a roll that the turn's timer started first ignores it).
+                    TryTap((float.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(r.Groups[3].Value, CultureInfo.InvariantCulture)), Waits.Press);
                     rolls++;
                     pawnPicked = false;
                     if (rolls == shotAtRoll && shotName != null) Shot(shotName);
@@ -350,18 +339,19 @@ sealed class RoadGame : IDisposable
                 }
                 var p = PawnLine.Match(lines[seen]);
                 // The offered pawns come in one batch: the one nearest its finish is taken (one pawn home ends a quick match).
-                if (p.Success && !pawnPicked && (best == null || int.Parse(p.Groups[3].Value, CultureInfo.InvariantCulture) < best.Value.ToGo))
-                    best = (float.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(p.Groups[2].Value, CultureInfo.InvariantCulture),
-                        int.Parse(p.Groups[3].Value, CultureInfo.InvariantCulture));
+                if (p.Success && !pawnPicked && (best == null || int.Parse(p.Groups[4].Value, CultureInfo.InvariantCulture) < best.Value.ToGo))
+                    best = (p.Groups[1].Value, float.Parse(p.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(p.Groups[3].Value, CultureInfo.InvariantCulture),
+                        int.Parse(p.Groups[4].Value, CultureInfo.InvariantCulture));
             }
             if (best is { } pick)
             {
                 pawnPicked = true;
                 best = null;
-                Thread.Sleep(100);
-                Tap((pick.X, pick.Y));
+                // Unconfirmed when the turn's timer moved a pawn first: the match goes on either way.
+                TryTap((pick.X, pick.Y), $"match: pawn {pick.Name} tapped");
             }
-            Thread.Sleep(50);
+            // The next line the match writes.
+            Waits.Try(() => Since(since).Length != text.Length, 1);
         }
         if (untilRolls == int.MaxValue) throw new TimeoutException($"the match did not end within {seconds} s ({rolls} rolls)");
         return rolls;
@@ -370,14 +360,11 @@ sealed class RoadGame : IDisposable
     string Window()
     {
         if (_window != null) return _window;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < 30)
-        {
-            var id = Run("xdotool", "search", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            if (!string.IsNullOrWhiteSpace(id)) return _window = id.Trim();
-            Thread.Sleep(200);
-        }
-        throw new InvalidOperationException("no window of the game on the display");
+        string? id = null;
+        if (Waits.Try(() => !string.IsNullOrWhiteSpace(id = Run("xdotool", "search", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture))
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()), 30))
+            return _window = id!.Trim();
+        throw new InvalidOperationException("no window of the game on the display within 30 s");
     }
 
     /// <summary>Window pixels per canvas pixel (the canvas fills the window's width).</summary>
@@ -390,27 +377,55 @@ sealed class RoadGame : IDisposable
 
     float? _scale;
 
-    /// <summary>A press held for a few frames at a canvas point (the window polls the button once a frame).</summary>
-    public void Tap((float X, float Y) canvas)
+    /// <summary>A press held for a few frames at a canvas point (the window polls the button once a frame), after the pointer rested there.</summary>
+    void Press((float X, float Y) canvas)
     {
         float s = _scale ??= Scale();
         var x = ((int)MathF.Round(canvas.X * s)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(canvas.Y * s)).ToString(CultureInfo.InvariantCulture);
-        Run("xdotool", "mousemove", "--window", Window(), x, y, "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-        Thread.Sleep(250);
+        Run("xdotool", "mousemove", "--window", Window(), x, y, "sleep", "0.05", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
-    /// <summary>A key held for a few frames (a press and release within one frame would not be seen).</summary>
-    public void Key(string key)
+    /// <summary>
+    /// Presses a canvas point until the log says <paramref name="confirm"/> ("ui: click" by default: a control took it),
+    /// up to three presses (a busy window can miss one); false when none was confirmed.
+    /// </summary>
+    bool TryTap((float X, float Y) canvas, string confirm = Waits.Clicked)
     {
-        Run("xdotool", "keydown", key, "sleep", "0.1", "keyup", key);
-        Thread.Sleep(150);
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int mark = Mark();
+            Press(canvas);
+            if (Waits.Try(() => Since(mark).Contains(confirm, StringComparison.Ordinal), 8, () => _game.HasExited)) return true;
+        }
+        return false;
     }
 
-    public void Type(string text)
+    /// <summary>Clicks a control at a canvas point and waits until the game took it (pressed again when it was missed).</summary>
+    public void Tap((float X, float Y) canvas, string confirm = Waits.Clicked)
+    {
+        if (!TryTap(canvas, confirm)) throw new TimeoutException($"three presses at {canvas.X:0},{canvas.Y:0} brought no '{confirm.Trim()}' line");
+    }
+
+    /// <summary>
+    /// A key held a quarter of a second (a press and release within one frame would not be seen), again until the log
+    /// says <paramref name="confirm"/> after <paramref name="since"/> (bounded).
+    /// </summary>
+    public void Key(string key, string confirm, int since)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Run("xdotool", "keydown", key, "sleep", "0.25", "keyup", key);
+            if (Waits.Try(() => Since(since).Contains(confirm, StringComparison.Ordinal), 8, () => _game.HasExited)) return;
+        }
+        throw new TimeoutException($"three presses of {key} brought no '{confirm}' line");
+    }
+
+    /// <summary>Types into the field with the keyboard focus and waits until the field holds the text.</summary>
+    public void Type(string text, int since)
     {
         Run("xdotool", "type", "--delay", "90", text);
-        Thread.Sleep(200);
+        WaitFor($" now '{text}'", since, 15);
     }
 
     public Screenshot Shot(string name)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Rudu.Desktop.Tests;
@@ -38,17 +37,12 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     /// <summary>Takes screenshots until one satisfies <paramref name="ok"/>, for at most <paramref name="seconds"/>.</summary>
-    Screenshot WaitShot(string name, Func<Screenshot, bool> ok, double seconds = 10)
+    Screenshot WaitShot(string name, Func<Screenshot, bool> ok, double seconds = Waits.Bound)
     {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = Screenshot.Load(_game!.Shot(name));
-            if (ok(shot)) return shot;
-            if (sw.Elapsed.TotalSeconds >= seconds) _out.WriteLine($"last '{name}' shot: {shot.DistinctColours()} colours");
-            Assert.True(sw.Elapsed.TotalSeconds < seconds, $"the screen never showed what '{name}' waits for within {seconds} s");
-            Thread.Sleep(150);
-        }
+        var shot = Waits.ShotUntil(() => Screenshot.Load(_game!.Shot(name)), ok, seconds);
+        if (!ok(shot)) _out.WriteLine($"last '{name}' shot: {shot.DistinctColours()} colours");
+        Assert.True(ok(shot), $"the screen never showed what '{name}' waits for within {seconds} s");
+        return shot;
     }
 
     /// <summary>Pixels of white countdown text in a window rectangle.</summary>

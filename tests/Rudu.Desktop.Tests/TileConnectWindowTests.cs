@@ -103,7 +103,7 @@ public sealed class TileConnectWindowTests
         var b0 = tiles.First(t => t.Type != a0.Type);
         Select(g, a0);
         Select(g, b0);
-        Assert.True(g.WaitFor("pair refused, the board shakes", 5), "the refused pair did not shake the board");
+        Assert.True(g.WaitFor("pair refused, the board shakes", Waits.Bound), "the refused pair did not shake the board");
         // Both tiles are let go: no selection glow left round them.
         var released = Stopwatch.StartNew();
         bool glowGone = false;
@@ -133,12 +133,12 @@ public sealed class TileConnectWindowTests
                 var shot = Screenshot.Load(g.Shot("03-line"));
                 int green = shot.Count(0, 0, shot.Width, shot.Height, LineColour, 40);
                 _out.WriteLine($"green line pixels: {green}");
-                Assert.True(g.WaitFor("line drawn", 5), "the pair was not connected");
+                Assert.True(g.WaitFor("line drawn", Waits.Bound), "the pair was not connected");
                 lineSeen = green > 30;
                 if (lineSeen) Assert.True(Glow(shot, a) > 20, "the first tile of the pair shows no selection glow");
             }
             removed++;
-            Assert.True(WaitForCount(g, "pair removed", removed, 5), "the pair was not removed");
+            Assert.True(WaitForCount(g, "pair removed", removed, Waits.Bound), "the pair was not removed");
             if (removed == 1)
             {
                 // The pair pops and shrinks away: wait (bounded) for the background where the plates stood.
@@ -201,16 +201,8 @@ public sealed class TileConnectWindowTests
         Assert.Fail($"the tile at {t.Row},{t.Column} was not selected");
     }
 
-    static bool WaitForCount(InteractiveGame g, string text, int count, double seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (Regex.Matches(g.Log(), Regex.Escape(text)).Count >= count) return true;
-            Thread.Sleep(30);
-        }
-        return false;
-    }
+    static bool WaitForCount(InteractiveGame g, string text, int count, double seconds) =>
+        Waits.Try(() => Regex.Matches(g.Log(), Regex.Escape(text)).Count >= count, seconds);
 
     [WindowFact]
     public void A_5_by_8_board_shows_11_40_on_its_countdown()

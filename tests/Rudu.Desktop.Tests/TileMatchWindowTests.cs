@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
@@ -24,14 +23,9 @@ public sealed class TileMatchWindowTests
     /// <summary>Takes screenshots until <paramref name="ok"/> holds for one; fails after <paramref name="seconds"/>.</summary>
     static Screenshot ShotUntil(InteractiveGame g, string name, Func<Screenshot, bool> ok, double seconds, string what)
     {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            var s = Screenshot.Load(g.Shot(name));
-            if (ok(s)) return s;
-            Assert.True(sw.Elapsed.TotalSeconds < seconds, $"gave up after {seconds} s waiting for {what}");
-            Thread.Sleep(150);
-        }
+        var s = Waits.ShotUntil(() => Screenshot.Load(g.Shot(name)), ok, seconds);
+        Assert.True(ok(s), $"gave up after {seconds} s waiting for {what}");
+        return s;
     }
 
     static int Count(string log, string text) => Regex.Matches(log, Regex.Escape(text)).Count;
@@ -55,7 +49,7 @@ public sealed class TileMatchWindowTests
         Assert.True(g.WaitFor("lobby shown", 60), "the lobby did not show");
         g.Click(LobbyLog.WaitPoint(g.Log, "lobby: tabs", "GameHub"));
         var card = LobbyLog.WaitPoint(g.Log, "hub: open", "Tile Match");
-        ShotUntil(g, "1-hub", HubShown, 10, "the games hub");
+        ShotUntil(g, "1-hub", HubShown, Waits.Bound, "the games hub");
         g.Click(card);
         Assert.True(g.WaitFor("mini-game: opening Tile Match", 15), "the tile match did not open");
         Assert.True(g.WaitFor("solution (canvas x,y:picture):", 15), "the level logged no solution");
@@ -71,27 +65,22 @@ public sealed class TileMatchWindowTests
         Assert.True(steps.Count >= 18, $"only {steps.Count} steps logged");
         // the solver starts with a picture that has three free tiles: those three go first
         Assert.True(steps[0].Picture == steps[1].Picture && steps[1].Picture == steps[2].Picture, "the first three steps are not one picture");
-        ShotUntil(g, "2-level", s => BoardShown(s) && TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), 10, "the board over an empty tray");
+        ShotUntil(g, "2-level", s => BoardShown(s) && TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), Waits.Bound, "the board over an empty tray");
 
         int landed = 0;
         void Step(int i)
         {
             g.Click(steps[i].X, steps[i].Y);
             landed++;
-            var sw = Stopwatch.StartNew();
-            while (Count(g.Log(), "tile match: landed ") < landed)
-            {
-                Assert.True(sw.Elapsed.TotalSeconds < 10, $"step {i} at {steps[i].X},{steps[i].Y} never landed");
-                Thread.Sleep(30);
-            }
+            Assert.True(Waits.Try(() => Count(g.Log(), "tile match: landed ") >= landed, Waits.Bound), $"step {i} at {steps[i].X},{steps[i].Y} never landed");
         }
 
         Step(0);
         Step(1);
-        ShotUntil(g, "3-two-in-tray", s => !Near(s.At(TraySlots[0].X, TraySlots[0].Y), EmptyWell) && !Near(s.At(TraySlots[1].X, TraySlots[1].Y), EmptyWell), 5, "two tiles in the tray");
+        ShotUntil(g, "3-two-in-tray", s => !Near(s.At(TraySlots[0].X, TraySlots[0].Y), EmptyWell) && !Near(s.At(TraySlots[1].X, TraySlots[1].Y), EmptyWell), Waits.Bound, "two tiles in the tray");
         Step(2);
-        Assert.True(g.WaitFor($"tile match: three of picture {steps[0].Picture} leave the tray", 5), "the triple did not leave");
-        ShotUntil(g, "4-triple-gone", s => TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), 5, "the tray to empty after the triple");
+        Assert.True(g.WaitFor($"tile match: three of picture {steps[0].Picture} leave the tray", Waits.Bound), "the triple did not leave");
+        ShotUntil(g, "4-triple-gone", s => TraySlots.All(p => Near(s.At(p.X, p.Y), EmptyWell)), Waits.Bound, "the tray to empty after the triple");
 
         for (int i = 3; i < steps.Count; i++)
         {
@@ -100,7 +89,7 @@ public sealed class TileMatchWindowTests
         }
         Assert.True(g.WaitFor("tile match: the board is clear", 10), "the board did not clear");
         Assert.True(g.WaitFor("mini-game: end panel revealed (complete)", 15), "the end panel was not revealed");
-        var end = ShotUntil(g, "6-end-panel", s => s.Count(70, 180, 470, 250, CompleteRibbon, 60) > 8000 && s.Count(170, 705, 370, 750, CompleteRibbon, 80) > 2000, 15, "the level-complete panel with its NEXT button");
+        var end = ShotUntil(g, "6-end-panel", s => s.Count(70, 180, 470, 250, CompleteRibbon, 60) > 8000 && s.Count(170, 705, 370, 750, CompleteRibbon, 80) > 2000, Waits.Bound, "the level-complete panel with its NEXT button");
         Assert.DoesNotContain("tile match: the tray is full", g.Log());
         _out.WriteLine($"end panel at {end.Path}");
     }

@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int WindowHeight = 960;
     /// <summary>Whole days added to the device clock (--date-offset), so a tester can try the next days.</summary>
     public int DateOffsetDays;
+    /// <summary>--log-taps: the screen positions of buttons go to the log (<see cref="Log.Tap"/>), for window tests.</summary>
+    public bool LogTaps;
     /// <summary>Options the engine does not know, for the game to read (name without dashes -> value, "" for a flag).</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -46,6 +48,7 @@ public sealed class HostOptions
                 case "remote-config": if (Next(out var rc)) o.RemoteConfig = rc; break;
                 case "ads": if (Next(out var ad)) o.Ads = ad; break;
                 case "offline": o.Offline = true; break;
+                case "log-taps": o.LogTaps = true; break;
                 case "screenshot": if (Next(out var sf)) o.ScreenshotFile = sf; break;
                 case "after": if (Next(out var af)) o.ScreenshotAfter = F(af, 2f); break;
                 case "quit-after": if (Next(out var qa)) o.QuitAfter = F(qa, 0f); break;
@@ -87,6 +90,7 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         StaticReset.ResetAll();
+        Log.Taps = options.LogTaps;
         Runtime = new Runtime();
         Runtime.MakeCurrent();
         if (options.Seed.HasValue) GameRandom.Seed(options.Seed.Value);

@@ -105,6 +105,41 @@ public sealed class TweenManager : IFrameSystem
             }
         }
         if (_removed > 0) Compact();
+        if (Log.Taps) NoteStill(runtime);
+    }
+
+    bool _moving;
+    long _markedAt;       // the log's line count just after the last mark
+    long _restingAt = -1; // the line count when the game was first seen at rest and owed a mark
+
+    /// <summary>
+    /// Under --log-taps: "tweens: still" marks that no tween with an end (endless loops aside) and no colour
+    /// cross-fade of the UI plays any more after a log line or after such a tween finished, so a window test knows
+    /// that the animations that came with a line it read are over. It is written one frame after the game came to
+    /// rest with no line since, so the frame that shows the rest has been drawn when the test reads the mark.
+    /// </summary>
+    void NoteStill(Runtime runtime)
+    {
+        bool moving = runtime.GetService<UI.EventSystem>()?.Fading == true;
+        for (int i = 0; i < _tweens.Count && !moving; i++)
+            if (Live(i, out var t) && t.IsPlaying() && t.loops >= 0) moving = true;
+        if (moving)
+        {
+            _moving = true;
+            _restingAt = -1;
+            return;
+        }
+        long lines = Log.Lines;
+        if (_restingAt >= 0 && lines == _restingAt)
+        {
+            Log.Tap("tweens: still");
+            _markedAt = Log.Lines;
+            _restingAt = -1;
+            _moving = false;
+            return;
+        }
+        _restingAt = _moving || lines != _markedAt ? lines : -1;
+        _moving = false;
     }
 
     void Compact()

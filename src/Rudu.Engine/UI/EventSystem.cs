@@ -86,6 +86,9 @@ public sealed class EventSystem : IFrameSystem
 
     internal void AddFade(Graphic g) => _fades.Add(g);
 
+    /// <summary>Colour cross-fades (a button waking up, a press tint) still under way.</summary>
+    internal bool Fading => _fades.Count > 0;
+
     internal void QueueLayout(RectTransform root)
     {
         if (_queued.Add(root)) _layoutQueue.Add(root);
@@ -247,6 +250,7 @@ public sealed class EventSystem : IFrameSystem
         _lastPressed = pressed;
         e.pointerPress = pressed;
         e.rawPointerPress = hit;
+        if (pressed != null) Log.Tap($"ui: press {pressed.name}");
         e.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
         if (e.pointerDrag != null) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.initializePotentialDrag);
     }
@@ -278,7 +282,10 @@ public sealed class EventSystem : IFrameSystem
         if (e.pointerPress != null) ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerUpHandler);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         if (e.pointerPress != null && e.pointerPress == clickHandler && e.eligibleForClick)
+        {
+            Log.Tap($"ui: click {e.pointerPress.name}");
             ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerClickHandler);
+        }
         if (e.pointerDrag != null && e.dragging) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.endDragHandler);
         e.eligibleForClick = false;
         e.pointerPress = null;

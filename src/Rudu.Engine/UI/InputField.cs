@@ -280,6 +280,7 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlay
         _caret += added;
         ResetBlink();
         UpdateLabel();
+        Log.Tap($"ui: text {gameObject.name} now '{_text}'");
         onValueChanged.Invoke(_text);
     }
 

@@ -188,7 +188,7 @@ public sealed class LobbyManager : Component
     void LogTabPoints()
     {
         if (!IsAlive || navSystemController == null) return;
-        Log.Info("lobby: tabs " + string.Join("; ", navSystemController.buttons.Where(b => b != null)
+        Log.Tap("lobby: tabs " + string.Join("; ", navSystemController.buttons.Where(b => b != null)
             .Select(b => MiniGames.TapPoints.At(b.buttonType.ToString(), b.transform))));
     }
 

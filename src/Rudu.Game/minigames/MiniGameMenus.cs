@@ -128,7 +128,7 @@ namespace Rudu.Game.MiniGames
                 var parts = gameButtons.Where(b => b != null && b.gameObject.activeInHierarchy)
                     .Select(b => TapPoints.At(b.gameInfo?.gameName ?? b.name, b.transform) + (b.button is { interactable: false } ? " (disabled)" : ""))
                     .Append(TapPoints.At("back", backButton?.transform));
-                Log.Info("hub: open; " + string.Join("; ", parts));
+                Log.Tap("hub: open; " + string.Join("; ", parts));
             }).SetTarget(this);
             return t;
         }
@@ -188,7 +188,7 @@ namespace Rudu.Game.MiniGames
                 canvasGroup.blocksRaycasts = true;
             }
             currencyHolder?.OnCurrencyUpdate(CurrencyType.NONE, 0, 0, false);
-            Log.Info($"mini-game: bar shows {levelText?.text}; {TapPoints.At("back", backButton?.transform)}; {TapPoints.At("reload", reloadButton?.transform)}");
+            Log.Tap($"mini-game: bar shows {levelText?.text}; {TapPoints.At("back", backButton?.transform)}; {TapPoints.At("reload", reloadButton?.transform)}");
         }
 
         public void Hide()
@@ -296,7 +296,7 @@ namespace Rudu.Game.MiniGames
                 {
                     retryButton.interactable = true;
                     retryButton.transform.DOScale(1f, 0.2f).SetDelay(0.7f).SetEase(Ease.OutBack)
-                        .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("RETRY", retryButton.transform) + " ready"));
+                        .OnComplete(() => Log.Tap("mini-game: " + TapPoints.At("RETRY", retryButton.transform) + " ready"));
                 }
             }
         }
@@ -337,7 +337,7 @@ namespace Rudu.Game.MiniGames
             nextButton.interactable = true;
             nextButton.transform.DOKill();
             nextButton.transform.DOScale(1f, 0.2f).SetDelay(delay).SetEase(Ease.OutBack)
-                .OnComplete(() => Log.Info("mini-game: " + TapPoints.At("NEXT", nextButton.transform) + " ready"));
+                .OnComplete(() => Log.Tap("mini-game: " + TapPoints.At("NEXT", nextButton.transform) + " ready"));
         }
 
         void OnButtonPress(bool isNext)

@@ -186,7 +186,7 @@ public sealed class MiniGameRewardProgress : Component
     void TakeInput()
     {
         if (rewardMenu != null) rewardMenu.blocksRaycasts = true;
-        Log.Info($"reward: gift open; {TapPoints.At(MiniGameViews.Collect2xLabel, collect2xButton?.transform)}; {TapPoints.At(MiniGameViews.CollectLabel, collectButton?.transform)}");
+        Log.Tap($"reward: gift open; {TapPoints.At(MiniGameViews.Collect2xLabel, collect2xButton?.transform)}; {TapPoints.At(MiniGameViews.CollectLabel, collectButton?.transform)}");
     }
 
     public void OnCollectButtonClick(bool is2x)

@@ -47,8 +47,12 @@ public static class WorldTap
     }
 
     /// <summary>This frame's press, when it hit a target of type <typeparamref name="T"/>.</summary>
-    public static T? PressedTarget<T>(Camera? camera = null) where T : class =>
-        TryGetPress(out var world, camera) ? TargetAt<T>(world) : null;
+    public static T? PressedTarget<T>(Camera? camera = null) where T : class
+    {
+        var hit = TryGetPress(out var world, camera) ? TargetAt<T>(world) : null;
+        if (hit is Component c) Log.Tap($"ui: press {c.gameObject.name}");
+        return hit;
+    }
 }
 
 /// <summary>

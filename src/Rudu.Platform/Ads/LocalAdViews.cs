@@ -419,7 +419,7 @@ public sealed class LocalAdFullScreen : Component
             _closeButton.SetActive(true);
             // Where the button sits on the canvas, for testers driving the window.
             var c = ((RectTransform)_closeButton.transform).GetCanvasCenter();
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ads: interstitial close at {c.X:0},{c.Y:0}"));
+            Log.Tap(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ads: interstitial close at {c.X:0},{c.Y:0}"));
             return;
         }
         ShowSeconds(_countdownText, left);

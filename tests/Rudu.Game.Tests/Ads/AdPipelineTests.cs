@@ -154,6 +154,30 @@ public sealed class AdPipelineTests : AdsTestBase
     }
 
     [Fact]
+    public void A_second_ad_of_a_kind_asked_for_while_the_first_is_up_is_answered_not_shown_and_the_first_keeps_its_answer()
+    {
+        var m = BuildProbe(Open());
+        var first = new List<bool>();
+        var second = new List<bool>();
+        AdsSystem.ShowInterstitialAd(AdPlacementType.GameEnd, 0, first.Add);
+        Host.RunSeconds(1.1f);
+        Assert.Equal(1, m.Interstitial.Shows);
+        // the match's own end asks again while the first interstitial is on screen
+        AdsSystem.ShowInterstitialAd(AdPlacementType.GameEnd, 0, second.Add);
+        Host.RunSeconds(0.1f);
+        Assert.Equal([false], second);
+        Assert.Equal(1, m.Interstitial.Shows);
+        Assert.True(Blocking);
+
+        m.Interstitial.AnswerLast(true); // the first one is closed
+        Host.RunSeconds(1.1f);
+        Assert.Equal([true], first);
+        Assert.Equal([false], second);
+        Assert.False(Blocking);
+        Assert.Equal(0, System.PendingRequests);
+    }
+
+    [Fact]
     public void The_blocker_held_by_hand_and_by_requests_comes_down_only_when_all_have_let_go()
     {
         BuildProbe(Open());

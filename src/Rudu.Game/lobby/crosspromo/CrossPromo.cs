@@ -214,7 +214,7 @@ public sealed class CrossPromoManager : Component
         {
             g.interactable = true;
             g.blocksRaycasts = true;
-            Log.Info($"cross promotion: panel shown with {Tiles.Count} games; " + string.Join("; ", Tiles.Select(t =>
+            Log.Tap($"cross promotion: panel shown with {Tiles.Count} games; " + string.Join("; ", Tiles.Select(t =>
             {
                 var p = ((RectTransform)t.transform).GetCanvasCenter();
                 return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.gameObject.name} at {p.X:0},{p.Y:0}");

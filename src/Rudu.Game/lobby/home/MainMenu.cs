@@ -165,7 +165,7 @@ public sealed class LobbyController : Component
         foreach (var b in gameplayButtonSections.Where(s => s != null && s.sectionType == gameplaySectionType).SelectMany(s => s.gamePlayButtons))
         {
             var c = (b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lobby: play {b.playerType} at {c.X:0},{c.Y:0}"));
+            Log.Tap(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lobby: play {b.playerType} at {c.X:0},{c.Y:0}"));
         }
     }
 }

@@ -87,7 +87,7 @@ public sealed class InventoryController : Component
         }
         if (++_still != 10 || now == _logged) return;
         _logged = now;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
+        Log.Tap(string.Create(CultureInfo.InvariantCulture,
             $"inventory: tab Inventory at {now.Item1.X:0},{now.Item1.Y:0}; tab Home at {now.Item2.X:0},{now.Item2.Y:0}; profile at {now.Item3.X:0},{now.Item3.Y:0}"));
     }
 
@@ -163,7 +163,7 @@ public sealed class InventoryController : Component
         }
         foreach (var b in menu.buttons) Point(b.type + " kind", b);
         Point("back", backButton);
-        Log.Info(line.ToString());
+        Log.Tap(line.ToString());
     }
 
     public void Hide()

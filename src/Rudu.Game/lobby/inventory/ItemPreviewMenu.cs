@@ -119,7 +119,7 @@ public sealed class ItemPreviewMenu : PopupMenu
             {
                 var p = a.GetCanvasCenter();
                 var q = c.GetCanvasCenter();
-                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                Log.Tap(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"inventory: preview {card.type} {card.itemId} open; action at {p.X:0},{p.Y:0}; close at {q.X:0},{q.Y:0}"));
             }
         }, ignoreTimeScale: true).SetTarget(this);

@@ -229,7 +229,7 @@ public sealed class PlayerProfileMenu : PopupMenu, IPlayerProfileMenu
             foreach (var cell in GetProfileTabMenu(b.type)?.inventoryItems ?? new List<ProfileInventoryItem>())
                 if (cell.gameObject.activeSelf) Point(cell.inventoryInfo.id, cell);
         }
-        Log.Info(line.ToString());
+        Log.Tap(line.ToString());
     }
 
     /// <summary>One entry per group of the document, in order, with the records whose catalogue item is available.</summary>

@@ -129,7 +129,7 @@ public sealed class SpringWheelManager : Component
             timerText.text = countdownTimer.IsComplete() ? CountdownTimer.CompleteText : countdownTimer.timeDistanceString;
         if (wheelSystem is not { IsSpinning: true }) isFreeSpring = countdownTimer == null || countdownTimer.IsComplete();
         RefreshLabels();
-        Log.Info($"wheel: screen shown, {(isFreeSpring ? "free spin" : "spin after an ad")}; {MiniGames.TapPoints.At("Spin", springStartButton?.transform)}");
+        Log.Tap($"wheel: screen shown, {(isFreeSpring ? "free spin" : "spin after an ad")}; {MiniGames.TapPoints.At("Spin", springStartButton?.transform)}");
     }
 
     public void Hide()

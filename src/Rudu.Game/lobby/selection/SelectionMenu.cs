@@ -163,7 +163,7 @@ public sealed class SelectionMenu : Component
         }
         if (PlayButton != null) parts.Add(At(SelectionMenuView.PlayLabel, PlayButton.rectTransform));
         if (lastPlayButton != null && lastPlayButton.gameObject.activeInHierarchy) parts.Add(At(SelectionMenuView.ContinueLabel, lastPlayButton.rectTransform));
-        Log.Info($"set-up: {selectionData.playerType} open; " + string.Join("; ", parts));
+        Log.Tap($"set-up: {selectionData.playerType} open; " + string.Join("; ", parts));
     }
 
     static string At(string name, RectTransform? rt)

@@ -99,7 +99,7 @@ public sealed class SettingMenu : PopupMenu
                 var p = ((RectTransform)c.transform).GetCanvasCenter();
                 return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.name} at {p.X:0},{p.Y:0}");
             });
-        Log.Info("settings: lobby buttons " + string.Join("; ", points));
+        Log.Tap("settings: lobby buttons " + string.Join("; ", points));
     }
 
     /// <summary>The close button: closes the popup.</summary>

@@ -193,7 +193,7 @@ public sealed class ShopManager : Component
         {
             shopPanel.interactable = true;
             shopPanel.blocksRaycasts = true;
-            Log.Info("shop: shown; " + string.Join("; ", ShopDatas.Where(t => t?.actionButton != null).Select(t =>
+            Log.Tap("shop: shown; " + string.Join("; ", ShopDatas.Where(t => t?.actionButton != null).Select(t =>
             {
                 var p = ((RectTransform)t.actionButton!.transform).GetCanvasCenter();
                 return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.ProductIdType} at {p.X:0},{p.Y:0}");

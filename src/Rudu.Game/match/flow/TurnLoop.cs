@@ -77,7 +77,7 @@ public sealed partial class GameplayManager
         }
         ui.HandInputActive(true);
         var tap = ui.TapPoint;
-        Log.Info($"match: {currentPlayer.PlayerData.PlayerName} to roll, die at {tap.X:0},{tap.Y:0}");
+        Log.Tap($"match: {currentPlayer.PlayerData.PlayerName} to roll, die at {tap.X:0},{tap.Y:0}");
         if (online) ui.StartWaitingTimer(turnWaitingTime, () => AutoPlayOnRoll(ui));
     }
 
@@ -220,7 +220,7 @@ public sealed partial class GameplayManager
             foreach (var p in currentPlayer.inputActivePawns)
             {
                 var at = cam.WorldToCanvasPoint(p.transform.position);
-                Log.Info($"match: pawn {p.PawnColor}_{p.m_Index} offered at {at.X:0},{at.Y - 20:0}, {p.DistanceCount} to go");
+                Log.Tap($"match: pawn {p.PawnColor}_{p.m_Index} offered at {at.X:0},{at.Y - 20:0}, {p.DistanceCount} to go");
             }
         if (isActive && selectionData!.playerType == PlayerType.ONLINE)
         {

@@ -520,6 +520,7 @@ public sealed partial class Pawn : Component
     public void Tap()
     {
         if (!m_InputActive) return;
+        Log.Tap($"match: pawn {PawnColor}_{m_Index} tapped");
         OnPointClick?.Invoke(this);
         SetInputActive(false, 0);
     }

@@ -377,7 +377,7 @@ public sealed class GameOverMenu : Component
             var c = (b.rectTransform ?? b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
             return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{b.type} at {c.X:0},{c.Y:0}");
         });
-        Log.Info("result: buttons ready; " + string.Join("; ", parts));
+        Log.Tap("result: buttons ready; " + string.Join("; ", parts));
     }
 
     public GameOverButton? Button(GameOverButtonType type) => buttons.FirstOrDefault(b => b != null && b.type == type);

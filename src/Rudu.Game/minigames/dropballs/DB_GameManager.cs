@@ -122,7 +122,7 @@ public sealed class DB_GameManager : IMiniGameManager
             var pin = sim.Pins[i];
             var from = WorldTap.ToCanvas(pin.Position - pin.Right * (pin.BarLength * 0.5f), cam);
             var to = WorldTap.ToCanvas(pin.Position - pin.Right * (pin.BarLength * 0.5f) + pin.Right * 0.6f, cam);
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            Log.Tap(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"drop balls: pin {i} grip at {from.X:0},{from.Y:0} swipe to {to.X:0},{to.Y:0}"));
         }
     }

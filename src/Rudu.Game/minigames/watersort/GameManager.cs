@@ -169,7 +169,7 @@ public sealed class GameManager : IMiniGameManager
             var w = Vector3.Transform(new Vector3(0, Holder.LipHeight / 2, 0), h.transform.localToWorldMatrix);
             return TapPoints.At($"tube {i}", WorldTap.ToCanvas(new Vector2(w.X, w.Y), cam));
         });
-        Log.Info($"water sort: level {IncrementalGameLevel} (file level {LevelIndex + 1}) ready; " + string.Join("; ", parts));
+        Log.Tap($"water sort: level {IncrementalGameLevel} (file level {LevelIndex + 1}) ready; " + string.Join("; ", parts));
     }
 
     protected override void Update()

@@ -222,6 +222,15 @@ namespace Rudu.Game.Ads
                 callback?.Invoke(false);
                 return;
             }
+            // One ad of a kind at a time: the network refuses a second one while the first is up, and the manager's
+            // answers (by kind) would then reach the second caller while the first one's block ("Please wait") stayed up.
+            var busy = _open.Find(r => !r.Finished && r.Type == adsType);
+            if (busy != null)
+            {
+                Log.Info($"ads: {adsType.ToString().ToLowerInvariant()} asked for while {busy} is open; answered not shown");
+                callback?.Invoke(false);
+                return;
+            }
             var request = new AdRequest(++_nextRequest, adsType, callback, Time.unscaledTime);
             _open.Add(request);
             AdsBreakManager.Block(request);

@@ -194,7 +194,7 @@ public sealed class InGameDebugButton : Component
             var c = (b.transform as RectTransform)?.GetCanvasCenter() ?? Vector2.Zero;
             return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} at {c.X:0},{c.Y:0}");
         });
-        Log.Info($"tester: {(isDiceNumber ? "die" : "winner")} row; " + string.Join("; ", at));
+        Log.Tap($"tester: {(isDiceNumber ? "die" : "winner")} row; " + string.Join("; ", at));
     }
 
     /// <summary>

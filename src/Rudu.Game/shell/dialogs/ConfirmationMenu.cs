@@ -134,6 +134,7 @@ public sealed class ConfirmationMenu : Component, IWarningDialog
     /// <summary>Hides this dialog at once (no input, alpha 0) and raises <see cref="OnMenuShowEvent"/>(false).</summary>
     public void Close()
     {
+        if (_shown) Log.Tap("dialog: closed");
         _shown = false;
         if (canvasGroup != null)
         {
@@ -304,7 +305,7 @@ public sealed class ConfirmationMessagePanel : Component
             var c = rt.GetCanvasCenter();
             parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{label?.text} at {c.X:0},{c.Y:0}"));
         }
-        Log.Info($"dialog: {titleText?.text} open; " + string.Join("; ", parts));
+        Log.Tap($"dialog: {titleText?.text} open; " + string.Join("; ", parts));
     }
 
     static void Bind(Button? button, Action? action)
