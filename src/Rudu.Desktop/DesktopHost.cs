@@ -56,6 +56,9 @@ public sealed class DesktopHost : GameHost
         Log.Info(FormattableString.Invariant($"window {tWindow:0} ms, fonts ready {tFonts - tWindow:0} ms later, sound {tAudio - tFonts:0} ms"));
 
         Runtime.Renderer = _renderer;
+        // The art of a scene left behind is freed soon after another takes over (and decoded again when drawn again).
+        Runtime.Scenes.sceneLoaded += _ => _renderer.SceneChanged();
+        Runtime.Scenes.sceneUnloaded += _ => _renderer.SceneChanged();
         Runtime.TextMeasurer = _fonts;
         Runtime.Audio = _audio;
         Runtime.WindowSize = new Size2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
