@@ -54,7 +54,7 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly System.Diagnostics.Stopwatch _wave = new();
     int _waveCount;
     long _checkedBytes;
-    /// <summary>Pixels decoded only to check downloaded pictures, piled up this high, ask the host to collect them.</summary>
+    /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
     const long CheckedGarbageBytes = 16 << 20;
     bool _waitedThisFrame;
 
@@ -194,8 +194,15 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         Workers.Wait();
         try { return Prepare(t, width, height, smooth, level); }
-        finally { Workers.Release(); }
+        finally
+        {
+            Workers.Release();
+            // The decoder's pixels and the levels above the one kept are garbage once it is done.
+            Interlocked.Add(ref _workerGarbage, 4L * width * height * 4 / 3);
+        }
     }
+
+    static long _workerGarbage;
 
     /// <summary>Decodes a picture's file and makes its levels; runs on a worker and touches nothing but the file.</summary>
     static Prepared Prepare(EngineTexture t, int width, int height, bool smooth, int level)
@@ -271,7 +278,7 @@ internal sealed unsafe class TextureCache : IDisposable
             _waveCount = 0;
         }
         _waitedThisFrame = false;
-        _checkedBytes += EngineTexture.TakeCheckedBytes();
+        _checkedBytes += EngineTexture.TakeCheckedBytes() + Interlocked.Exchange(ref _workerGarbage, 0);
         if (_checkedBytes >= CheckedGarbageBytes) { _checkedBytes = 0; LargeUploadPending = true; }
         _frame++;
         if (_frame == _releaseAt) ReleaseIdle();
