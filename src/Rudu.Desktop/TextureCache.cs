@@ -176,7 +176,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     Job Ask(EngineTexture t, int level)
     {
-        if (_jobs.TryGetValue(t, out var job) && job.Level <= level)
+        if (_jobs.TryGetValue(t, out var job) && job.Level <= level && job.Smooth == t.Smooth)
         {
             job.LastAsked = _frame;
             return job;
@@ -185,7 +185,7 @@ internal sealed unsafe class TextureCache : IDisposable
         _waveCount++;
         int w = t.Width, h = t.Height;
         bool smooth = t.Smooth;
-        job = new Job(level, _frame, Task.Run(() => PrepareOnWorker(t, w, h, smooth, level)));
+        job = new Job(level, smooth, _frame, Task.Run(() => PrepareOnWorker(t, w, h, smooth, level)));
         _jobs[t] = job;
         return job;
     }
@@ -337,9 +337,10 @@ internal sealed unsafe class TextureCache : IDisposable
         _jobs.Clear();
     }
 
-    sealed class Job(int level, long asked, Task<Prepared> work)
+    sealed class Job(int level, bool smooth, long asked, Task<Prepared> work)
     {
         public readonly int Level = level;
+        public readonly bool Smooth = smooth;
         public long LastAsked = asked;
         public readonly Task<Prepared> Work = work;
     }
