@@ -68,7 +68,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>A picture drawn within this many frames before the release is kept.</summary>
     public const int ReleaseIdleFrames = 20;
     /// <summary>Pictures decoded at once; each holds its file, its pixels and its levels while it works.</summary>
-    static readonly SemaphoreSlim Workers = new(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
+    static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
     /// <summary>Pictures ready this long while others asked for with them still decode are uploaded without waiting for the rest.</summary>
     const double WaveSeconds = 0.5;
 
@@ -185,21 +185,43 @@ internal sealed unsafe class TextureCache : IDisposable
         _waveCount++;
         int w = t.Width, h = t.Height;
         bool smooth = t.Smooth;
-        job = new Job(level, smooth, _frame, Task.Run(() => PrepareOnWorker(t, w, h, smooth, level)));
+        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue.Add(() =>
+        {
+            Prepared result;
+            try { result = PrepareOnWorker(t, w, h, smooth, level); }
+            catch (Exception e)
+            {
+                // A picture that cannot be prepared draws as transparent pixels; the worker goes on.
+                result = new Prepared(MipChain.Build(new byte[w * h * 4], w, h, level, HasMipmaps(w, h, smooth)), $"image '{t.Name}' could not be prepared: {e.Message}");
+            }
+            done.SetResult(result);
+        });
+        job = new Job(level, smooth, _frame, done.Task);
         _jobs[t] = job;
         return job;
     }
 
     static Prepared PrepareOnWorker(EngineTexture t, int width, int height, bool smooth, int level)
     {
-        Workers.Wait();
         try { return Prepare(t, width, height, smooth, level); }
         finally
         {
-            Workers.Release();
             // The decoder's pixels and the levels above the one kept are garbage once it is done.
             Interlocked.Add(ref _workerGarbage, 4L * width * height * 4 / 3);
         }
+    }
+
+    /// <summary>Pictures waiting for a worker. The workers are threads of their own, so the thread pool the game's own tasks run on is never held up.</summary>
+    static readonly System.Collections.Concurrent.BlockingCollection<Action> Queue = StartWorkers();
+
+    static System.Collections.Concurrent.BlockingCollection<Action> StartWorkers()
+    {
+        var queue = new System.Collections.Concurrent.BlockingCollection<Action>();
+        for (int i = 0; i < WorkerCount; i++)
+            new Thread(() => { foreach (var work in queue.GetConsumingEnumerable()) work(); })
+            { IsBackground = true, Name = "picture decoder " + (i + 1) }.Start();
+        return queue;
     }
 
     static long _workerGarbage;
