@@ -251,6 +251,8 @@ public sealed class DesktopHost : GameHost
         CountWork();
         if (Options.ScreenshotFile == null || _screenshotTaken) return;
         if (_elapsed < Options.ScreenshotAfter || _frames < 2) return;
+        // A picture still decoding would be missing from the shot: wait for it, a few seconds at most.
+        if (_renderer.PicturesPending && _elapsed < Options.ScreenshotAfter + 5) return;
         _screenshotTaken = true;
         if (!TakeScreenshot(Options.ScreenshotFile)) _exitCode = ExitScreenshotFailed;
     }

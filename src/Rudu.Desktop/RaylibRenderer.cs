@@ -35,6 +35,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A scene was loaded or unloaded: pictures the next screens do not draw are freed soon after.</summary>
     public void SceneChanged() => _textures.SceneChanged();
 
+    /// <summary>Whether the frame being drawn left out a picture still being decoded.</summary>
+    public bool PicturesPending => _textures.WaitedThisFrame;
+
     /// <summary>Bytes of texture uploads so far.</summary>
     public long UploadedBytes => _textures.UploadedBytes;
 

@@ -57,6 +57,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
     const long CheckedGarbageBytes = 16 << 20;
     bool _waitedThisFrame;
+    bool _firstScreenShown;
 
     /// <summary>Copies of image files at least this large (as stored) that have not been drawn for <see cref="EvictAfterFrames"/> are freed; they are decoded again when next drawn.</summary>
     public const long EvictMinBytes = 1 << 20;
@@ -79,6 +80,9 @@ internal sealed unsafe class TextureCache : IDisposable
     public float MinScale { get; set; } = 1f;
 
     public int Count => _all.Count;
+
+    /// <summary>Whether a draw of this frame found its picture still being decoded (it drew nothing, or a smaller copy).</summary>
+    public bool WaitedThisFrame => _waitedThisFrame;
 
     /// <summary>Pictures being decoded on the workers, or decoded and waiting for the others of their screen.</summary>
     public int Pending => _jobs.Count;
@@ -119,6 +123,17 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Called before a frame's draws.</summary>
     public void BeginFrame()
     {
+        if (!_firstScreenShown)
+        {
+            // The first screen (the loading overlay) is shown whole from its second frame: its pictures, decoding
+            // side by side on the workers, are waited for, a second at most.
+            var first = _jobs.Values.Select(j => (Task)j.Work).ToArray();
+            if (first.Length > 0)
+            {
+                _firstScreenShown = true;
+                Task.WaitAll(first, TimeSpan.FromSeconds(1));
+            }
+        }
         // The pictures of a screen go up together: none while others asked for with them still decode, unless
         // those that are ready have waited long enough.
         bool running = false;
