@@ -96,6 +96,9 @@ public sealed class DesktopHost : GameHost
         Log.Info(FormattableString.Invariant($"window {tWindow:0} ms, fonts ready {tFonts:0} ms later, sound {tAudio - tFonts:0} ms"));
 
         Runtime.Renderer = _renderer;
+        // The art of a scene left behind is freed soon after another takes over (and decoded again when drawn again).
+        Runtime.Scenes.sceneLoaded += _ => _renderer.SceneChanged();
+        Runtime.Scenes.sceneUnloaded += _ => _renderer.SceneChanged();
         Runtime.TextMeasurer = _fonts;
         Runtime.Audio = _audio;
         Runtime.WindowSize = new Size2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -335,6 +338,8 @@ public sealed class DesktopHost : GameHost
         CountWork();
         if (Options.ScreenshotFile == null || _screenshotTaken) return;
         if (_elapsed < Options.ScreenshotAfter || _frames < 2) return;
+        // A picture still decoding would be missing from the shot: wait for it, a few seconds at most.
+        if (_renderer.PicturesPending && _elapsed < Options.ScreenshotAfter + 5) return;
         _screenshotTaken = true;
         if (!TakeScreenshot(Options.ScreenshotFile)) _exitCode = ExitScreenshotFailed;
     }

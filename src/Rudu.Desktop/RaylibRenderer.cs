@@ -33,6 +33,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Bytes of the uploaded textures (with mipmaps) and of the pixel arrays still held beside them.</summary>
     public (long Gpu, long Pixels) TextureBytes => _textures.Bytes();
 
+    /// <summary>A scene was loaded or unloaded: pictures the next screens do not draw are freed soon after.</summary>
+    public void SceneChanged() => _textures.SceneChanged();
+
+    /// <summary>Whether the frame being drawn left out a picture still being decoded.</summary>
+    public bool PicturesPending => _textures.WaitedThisFrame;
+
     /// <summary>Bytes of texture uploads so far.</summary>
     public long UploadedBytes => _textures.UploadedBytes;
 
@@ -74,6 +80,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(IReadOnlyList<DrawCall> calls, EngineColor clearColor)
     {
         _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _textures.MinScale = _box.Scale;
+        _textures.BeginFrame();
         Raylib.BeginDrawing();
         var bg = clearColor;
         bg.a = 1f;
@@ -496,8 +504,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Normalize(ref c);
         if (c.Size.X <= 0 || c.Size.Y <= 0 || c.Color.a <= 0) return;
         var tex = c.Texture ?? EngineTexture.White;
-        var gpu = _textures.Get(tex);
         var src = c.Source.width > 0 && c.Source.height > 0 ? c.Source : new RectF(0, 0, tex.Width, tex.Height);
+        // Window pixels per texture pixel: how large a level of the picture this draw needs.
+        // (A nine-slice's borders are drawn SliceScale canvas pixels a texture pixel; its middle is stretched.)
+        float drawn = _box.Scale * (c.Slice.IsZero ? MathF.Max(c.Size.X / src.width, c.Size.Y / src.height) : (c.SliceScale > 0 ? c.SliceScale : 1f));
+        var gpu = _textures.Get(tex, drawn);
+        // A picture still being decoded draws nothing for a frame or two.
+        if (gpu == null) return;
         var tint = ToRl(c.Color);
 
         if (c.Fill == FillMethod.Radial360)
@@ -654,6 +667,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (v.Length < 3 || c.Color.a <= 0) return;
         var tex = c.Texture ?? EngineTexture.White;
         var gpu = _textures.Get(tex);
+        if (gpu == null) return;
         int triangles = v.Length / 3;
         var tint = c.Color;
         for (int first = 0; first < triangles; first += MeshTrianglesPerBatch)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Rudu.Engine;
 using EngineTexture = Rudu.Engine.Texture;
 
 namespace Rudu.Desktop;
@@ -6,8 +7,13 @@ namespace Rudu.Desktop;
 /// <summary>The GPU copy of an engine texture.</summary>
 internal sealed class GpuTexture
 {
+    /// <summary>The GPU texture. Its width and height are the engine texture's, whatever level is stored, so source rectangles in the picture's pixels map onto it.</summary>
     public Texture2D Texture;
     public int Width, Height;
+    /// <summary>Size of the largest level stored (the picture's own size, or a smaller level when it is drawn smaller).</summary>
+    public int StoredWidth, StoredHeight;
+    /// <summary>How many of the picture's largest levels are left off (0 = full size).</summary>
+    public int Level;
     public bool Smooth;
     /// <summary>The cache's frame count when the copy was last drawn.</summary>
     public long LastUsed;
@@ -15,31 +21,73 @@ internal sealed class GpuTexture
     /// <summary>The cache (of one window) the copy belongs to.</summary>
     public readonly TextureCache Cache;
     public GpuTexture(EngineTexture owner, TextureCache cache) { Owner = new WeakReference<EngineTexture>(owner); Cache = cache; }
+
+    /// <summary>Bytes of every stored level.</summary>
+    public long StoredBytes => Texture.Mipmaps > 1 ? 4L * StoredWidth * StoredHeight * 4 / 3 : 4L * StoredWidth * StoredHeight;
 }
 
 /// <summary>
 /// Uploads engine textures on first use and again after their pixels change (<see cref="EngineTexture.Version"/>).
-/// GPU copies of textures the game has let go are freed now and then. A decoded image's pixel array is dropped once
-/// it is uploaded (<see cref="EngineTexture.KeepPixels"/>): it is decoded again, or read back, if anything asks for it.
+/// <para>
+/// Smoothed textures get their mipmaps made on the CPU (<see cref="MipChain"/>), never by the driver. Image files not
+/// yet decoded are decoded, prepared and given their mipmaps on worker threads; until then a draw of them draws
+/// nothing, and the pictures asked for together are uploaded together once all are ready, so a screen's art appears
+/// in one frame. A picture that can be decoded again keeps only the largest level it is drawn at (a canvas
+/// letterboxed at half size keeps half-size art), and is decoded again at a larger level if it is drawn larger
+/// (the window grew).
+/// </para>
+/// <para>
+/// GPU copies of textures the game has let go are freed now and then; so are those of pictures not drawn since a
+/// scene was loaded or unloaded (<see cref="SceneChanged"/>), and large ones not drawn for a while. A decoded image's
+/// pixel array is dropped once it is uploaded (<see cref="EngineTexture.KeepPixels"/>): it is decoded again, or read
+/// back, if anything asks for it.
+/// </para>
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     readonly List<GpuTexture> _all = new();
+    readonly Dictionary<EngineTexture, Job> _jobs = new(ReferenceEqualityComparer.Instance);
     int _framesSinceSweep;
     long _frame;
+    long _releaseAt = -1;
+    bool _uploadsOpen = true;
+    readonly System.Diagnostics.Stopwatch _wave = new();
+    int _waveCount;
+    long _checkedBytes;
+    /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
+    const long CheckedGarbageBytes = 16 << 20;
+    bool _waitedThisFrame;
+    bool _firstScreenShown;
 
-    /// <summary>Copies of image files at least this large (level 0) that have not been drawn for <see cref="EvictAfterFrames"/> are freed; they are decoded again when next drawn.</summary>
+    /// <summary>Copies of image files at least this large (as stored) that have not been drawn for <see cref="EvictAfterFrames"/> are freed; they are decoded again when next drawn.</summary>
     public const long EvictMinBytes = 1 << 20;
     public const int EvictAfterFrames = 600;
     /// <summary>An upload this large (level 0) asks the host to trim memory at the end of the frame.</summary>
     public const long LargeUploadBytes = 4 << 20;
+    /// <summary>Frames after the last scene load or unload before pictures not drawn since are freed.</summary>
+    public const int ReleaseAfterSceneFrames = 30;
+    /// <summary>A picture drawn within this many frames before the release is kept.</summary>
+    public const int ReleaseIdleFrames = 20;
+    /// <summary>Pictures decoded at once; each holds its file, its pixels and its levels while it works.</summary>
+    static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+    /// <summary>Pictures ready this long while others asked for with them still decode are uploaded without waiting for the rest.</summary>
+    const double WaveSeconds = 0.5;
 
     /// <summary>Set by an upload, or the freeing of an idle copy, of at least <see cref="LargeUploadBytes"/>; the host clears it.</summary>
     public bool LargeUploadPending { get; set; }
 
+    /// <summary>Window pixels per canvas pixel this frame: no picture drawn at or below its own size in the canvas is kept smaller than this.</summary>
+    public float MinScale { get; set; } = 1f;
+
     public int Count => _all.Count;
 
-    /// <summary>Bytes uploaded since the cache was made (level 0 of each upload).</summary>
+    /// <summary>Whether a draw of this frame found its picture still being decoded (it drew nothing, or a smaller copy).</summary>
+    public bool WaitedThisFrame => _waitedThisFrame;
+
+    /// <summary>Pictures being decoded on the workers, or decoded and waiting for the others of their screen.</summary>
+    public int Pending => _jobs.Count;
+
+    /// <summary>Bytes uploaded since the cache was made (the largest level stored of each upload).</summary>
     public long UploadedBytes { get; private set; }
 
     /// <summary>Bytes of the GPU copies (with their mipmaps) and of the pixel arrays their textures still hold.</summary>
@@ -48,64 +96,196 @@ internal sealed unsafe class TextureCache : IDisposable
         long gpu = 0, pixels = 0;
         foreach (var g in _all)
         {
-            long b = 4L * g.Width * g.Height;
-            gpu += g.Texture.Mipmaps > 1 ? b * 4 / 3 : b;
+            gpu += g.StoredBytes;
             if (g.Owner.TryGetTarget(out var t) && t.HasPixels) pixels += 4L * t.Width * t.Height;
         }
         return (gpu, pixels);
     }
 
-    public GpuTexture Get(EngineTexture t)
+    /// <summary>
+    /// The level of a picture to keep when it is drawn at <paramref name="scale"/> window pixels per picture pixel and the
+    /// canvas at <paramref name="minScale"/>: the smallest level still at least as large as it is drawn. Only a
+    /// smoothed picture that can be decoded again is kept smaller than its file; none is kept below 16 pixels a side.
+    /// </summary>
+    internal static int LevelFor(int width, int height, bool smooth, bool reloadable, float scale, float minScale)
+    {
+        if (!smooth || !reloadable) return 0;
+        float r = MathF.Max(scale, minScale);
+        if (!(r < 1f) || !float.IsFinite(r) || r <= 0f) return 0;
+        int k = (int)MathF.Floor(MathF.Log2(1f / r) + 1e-3f);
+        while (k > 0 && (Math.Min(width, height) >> k) < 16) k--;
+        return Math.Max(0, k);
+    }
+
+    int WantedLevel(EngineTexture t, float scale) =>
+        LevelFor(t.Width, t.Height, t.Smooth, t.CanReload && !t.KeepPixels, scale, MinScale);
+
+    /// <summary>Called before a frame's draws.</summary>
+    public void BeginFrame()
+    {
+        if (!_firstScreenShown)
+        {
+            // The first screen (the loading overlay) is shown whole from its second frame: its pictures, decoding
+            // side by side on the workers, are waited for, a second at most.
+            var first = _jobs.Values.Select(j => (Task)j.Work).ToArray();
+            if (first.Length > 0)
+            {
+                _firstScreenShown = true;
+                Task.WaitAll(first, TimeSpan.FromSeconds(1));
+            }
+        }
+        // The pictures of a screen go up together: none while others asked for with them still decode, unless
+        // those that are ready have waited long enough.
+        bool running = false;
+        foreach (var j in _jobs.Values)
+            if (!j.Work.IsCompleted) { running = true; break; }
+        _uploadsOpen = !running || _wave.Elapsed.TotalSeconds >= WaveSeconds;
+    }
+
+    /// <summary>
+    /// The GPU copy to draw <paramref name="t"/> with, drawn at <paramref name="scale"/> window pixels per texture pixel;
+    /// null while its picture is still being decoded (draw nothing for now).
+    /// </summary>
+    public GpuTexture? Get(EngineTexture t, float scale = 1f)
     {
         var g = t.GpuHandle as GpuTexture;
         // A copy made by another window's cache (an earlier host in this process) is not ours to draw or update.
         if (g != null && g.Cache != this) g = null;
-        if (g != null && t.GpuVersion == t.Version && g.Smooth == t.Smooth)
+        bool current = g != null && t.GpuVersion == t.Version && g.Smooth == t.Smooth;
+        if (current) g!.LastUsed = _frame;
+        if (t.CanReload && !t.HasPixels)
         {
-            g.LastUsed = _frame;
-            return g;
+            int want = WantedLevel(t, scale);
+            if (current && want >= g!.Level) return g;
+            // Decoded on a worker; meanwhile the smaller copy, if there is one, stands in.
+            var job = Ask(t, want);
+            if (!job.Work.IsCompleted || !_uploadsOpen)
+            {
+                _waitedThisFrame = true;
+                return current ? g : null;
+            }
+            _jobs.Remove(t);
+            var done = job.Work.Result;
+            if (done.Problem != null)
+            {
+                Log.Error(done.Problem);
+                Log.Warn($"texture '{t.Name}' draws as transparent pixels");
+            }
+            // The decoder's pixels and the levels made from them are garbage now.
+            if (4L * t.Width * t.Height >= LargeUploadBytes) LargeUploadPending = true;
+            return Upload(t, g, done.Chain);
         }
+        _jobs.Remove(t);
+        if (current) return g;
         // Pixels dropped after this upload may be prepared where they lie; kept ones are the game's and stay as they are.
         bool drop = !t.KeepPixels;
         var pixels = PrepareForFiltering(t.PixelsForUpload(), t.Width, t.Height, t.Smooth, inPlace: drop);
-        fixed (byte* p = pixels)
-        {
-            if (g != null && g.Width == t.Width && g.Height == t.Height && g.Smooth == t.Smooth)
-            {
-                Raylib.UpdateTexture(g.Texture, p);
-                if (g.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref g.Texture);
-            }
-            else
-            {
-                if (g != null) Release(g);
-                g = new GpuTexture(t, this) { Width = t.Width, Height = t.Height, Smooth = t.Smooth };
-                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                g.Texture = Raylib.LoadTextureFromImage(img);
-                if (t.Smooth)
-                {
-                    // Sprites are drawn smaller than their art most of the time; mipmaps keep them from shimmering.
-                    if (t.Width >= 16 && t.Height >= 16) Raylib.GenTextureMipmaps(ref g.Texture);
-                    Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                }
-                else Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
-                Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
-                _all.Add(g);
-            }
-        }
-        UploadedBytes += 4L * t.Width * t.Height;
-        if (4L * t.Width * t.Height >= LargeUploadBytes) LargeUploadPending = true;
-        g.LastUsed = _frame;
-        t.GpuHandle = g;
-        t.GpuVersion = t.Version;
+        g = Upload(t, g, MipChain.Build(pixels, t.Width, t.Height, 0, HasMipmaps(t.Width, t.Height, t.Smooth)));
         // Drawing needs only the GPU copy from now on; the pixels can be read back if asked for.
         if (drop) t.ReleasePixels();
         return g;
     }
 
-    /// <summary>The pixels of a texture's GPU copy (level 0, RGBA), or null when it has none in this cache.</summary>
+    /// <summary>Sprites are drawn smaller than their art most of the time; mipmaps keep them from shimmering.</summary>
+    static bool HasMipmaps(int width, int height, bool smooth) => smooth && width >= 16 && height >= 16;
+
+    Job Ask(EngineTexture t, int level)
+    {
+        if (_jobs.TryGetValue(t, out var job) && job.Level <= level && job.Smooth == t.Smooth)
+        {
+            job.LastAsked = _frame;
+            return job;
+        }
+        if (!_jobs.Values.Any(j => !j.Work.IsCompleted)) { _wave.Restart(); _waveCount = 0; }
+        _waveCount++;
+        int w = t.Width, h = t.Height;
+        bool smooth = t.Smooth;
+        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue.Add(() =>
+        {
+            Prepared result;
+            try { result = PrepareOnWorker(t, w, h, smooth, level); }
+            catch (Exception e)
+            {
+                // A picture that cannot be prepared draws as transparent pixels; the worker goes on.
+                result = new Prepared(MipChain.Build(new byte[w * h * 4], w, h, level, HasMipmaps(w, h, smooth)), $"image '{t.Name}' could not be prepared: {e.Message}");
+            }
+            done.SetResult(result);
+        });
+        job = new Job(level, smooth, _frame, done.Task);
+        _jobs[t] = job;
+        return job;
+    }
+
+    static Prepared PrepareOnWorker(EngineTexture t, int width, int height, bool smooth, int level)
+    {
+        try { return Prepare(t, width, height, smooth, level); }
+        finally
+        {
+            // The decoder's pixels and the levels above the one kept are garbage once it is done.
+            Interlocked.Add(ref _workerGarbage, 4L * width * height * 4 / 3);
+        }
+    }
+
+    /// <summary>Pictures waiting for a worker. The workers are threads of their own, so the thread pool the game's own tasks run on is never held up.</summary>
+    static readonly System.Collections.Concurrent.BlockingCollection<Action> Queue = StartWorkers();
+
+    static System.Collections.Concurrent.BlockingCollection<Action> StartWorkers()
+    {
+        var queue = new System.Collections.Concurrent.BlockingCollection<Action>();
+        for (int i = 0; i < WorkerCount; i++)
+            new Thread(() => { foreach (var work in queue.GetConsumingEnumerable()) work(); })
+            { IsBackground = true, Name = "picture decoder " + (i + 1) }.Start();
+        return queue;
+    }
+
+    static long _workerGarbage;
+
+    /// <summary>Decodes a picture's file and makes its levels; runs on a worker and touches nothing but the file.</summary>
+    static Prepared Prepare(EngineTexture t, int width, int height, bool smooth, int level)
+    {
+        string? problem;
+        byte[]? rgba;
+        try { rgba = t.DecodeFile(out problem); }
+        catch (Exception e) { rgba = null; problem = $"image '{t.Name}' could not be decoded: {e.Message}"; }
+        rgba ??= new byte[width * height * 4];
+        rgba = PrepareForFiltering(rgba, width, height, smooth, inPlace: true);
+        return new Prepared(MipChain.Build(rgba, width, height, level, HasMipmaps(width, height, smooth)), problem);
+    }
+
+    GpuTexture Upload(EngineTexture t, GpuTexture? old, MipChain chain)
+    {
+        if (old != null) Release(old);
+        var g = new GpuTexture(t, this)
+        {
+            Width = t.Width, Height = t.Height, Smooth = t.Smooth,
+            StoredWidth = chain.Width, StoredHeight = chain.Height, Level = chain.BaseLevel,
+        };
+        fixed (byte* p = chain.Data)
+        {
+            var img = new Image { Data = p, Width = chain.Width, Height = chain.Height, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.Smooth) Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        else Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
+        // Texture coordinates are worked out from the picture's own size, whichever level is stored.
+        g.Texture.Width = t.Width;
+        g.Texture.Height = t.Height;
+        _all.Add(g);
+        long bytes = 4L * chain.Width * chain.Height;
+        UploadedBytes += bytes;
+        if (bytes >= LargeUploadBytes) LargeUploadPending = true;
+        g.LastUsed = _frame;
+        t.GpuHandle = g;
+        t.GpuVersion = t.Version;
+        return g;
+    }
+
+    /// <summary>The pixels of a texture's GPU copy (level 0, RGBA), or null when it has none in this cache at full size.</summary>
     public byte[]? ReadBack(EngineTexture t)
     {
-        if (t.GpuHandle is not GpuTexture g || g.Cache != this || !_all.Contains(g)) return null;
+        if (t.GpuHandle is not GpuTexture g || g.Cache != this || g.Level != 0 || !_all.Contains(g)) return null;
         var img = Raylib.LoadImageFromTexture(g.Texture);
         try
         {
@@ -118,10 +298,27 @@ internal sealed unsafe class TextureCache : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>A scene was loaded or unloaded: soon after, the pictures the new screen does not draw are freed.</summary>
+    public void SceneChanged() => _releaseAt = _frame + ReleaseAfterSceneFrames;
+
+    /// <summary>Whether a copy is freed at a release after a scene change: a picture that can be decoded again, not drawn lately.</summary>
+    internal static bool ReleasedAfterScene(bool reloadable, bool keepPixels, long lastUsed, long frame) =>
+        reloadable && !keepPixels && frame - lastUsed > ReleaseIdleFrames;
+
     /// <summary>Called once a frame; every few seconds frees the GPU copies of collected textures.</summary>
     public void EndFrame()
     {
+        if (_waveCount > 0 && !_waitedThisFrame)
+        {
+            // A frame drew every picture it asked for.
+            Log.Info(FormattableString.Invariant($"pictures ready: {_waveCount} decoded in {_wave.Elapsed.TotalMilliseconds:0} ms"));
+            _waveCount = 0;
+        }
+        _waitedThisFrame = false;
+        _checkedBytes += EngineTexture.TakeCheckedBytes() + Interlocked.Exchange(ref _workerGarbage, 0);
+        if (_checkedBytes >= CheckedGarbageBytes) { _checkedBytes = 0; LargeUploadPending = true; }
         _frame++;
+        if (_frame == _releaseAt) ReleaseIdle();
         if (++_framesSinceSweep < 60) return;
         _framesSinceSweep = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
@@ -129,15 +326,39 @@ internal sealed unsafe class TextureCache : IDisposable
             var g = _all[i];
             if (g.Owner.TryGetTarget(out var t))
             {
-                // A large picture not drawn for a while (the lobby's art during a match): its file can give it again.
-                if (!t.CanReload || t.KeepPixels || 4L * g.Width * g.Height < EvictMinBytes || _frame - g.LastUsed < EvictAfterFrames) continue;
+                // A large picture not drawn for a while: its file can give it again.
+                if (!t.CanReload || t.KeepPixels || g.StoredBytes < EvictMinBytes || _frame - g.LastUsed < EvictAfterFrames) continue;
                 if (ReferenceEquals(t.GpuHandle, g)) { t.GpuHandle = null; t.GpuVersion = -1; }
                 // The driver's freed storage goes back to the system only with a trim.
-                if (4L * g.Width * g.Height >= LargeUploadBytes) LargeUploadPending = true;
+                if (g.StoredBytes >= LargeUploadBytes) LargeUploadPending = true;
             }
             Raylib.UnloadTexture(g.Texture);
             _all.RemoveAt(i);
         }
+        // Pictures decoded for a screen that is gone.
+        List<EngineTexture>? stale = null;
+        foreach (var (t, j) in _jobs)
+            if (j.Work.IsCompleted && _frame - j.LastAsked > 120) (stale ??= new()).Add(t);
+        if (stale != null) foreach (var t in stale) _jobs.Remove(t);
+    }
+
+    void ReleaseIdle()
+    {
+        int n = 0;
+        long bytes = 0;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var g = _all[i];
+            if (!g.Owner.TryGetTarget(out var t) || !ReleasedAfterScene(t.CanReload, t.KeepPixels, g.LastUsed, _frame)) continue;
+            if (ReferenceEquals(t.GpuHandle, g)) { t.GpuHandle = null; t.GpuVersion = -1; }
+            n++;
+            bytes += g.StoredBytes;
+            Raylib.UnloadTexture(g.Texture);
+            _all.RemoveAt(i);
+        }
+        if (n == 0) return;
+        if (bytes >= LargeUploadBytes) LargeUploadPending = true;
+        Log.Info(FormattableString.Invariant($"pictures released after a scene change: {n} ({bytes / (1024.0 * 1024.0):0.0} MB)"));
     }
 
     void Release(GpuTexture g)
@@ -150,7 +371,18 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var g in _all) Raylib.UnloadTexture(g.Texture);
         _all.Clear();
+        _jobs.Clear();
     }
+
+    sealed class Job(int level, bool smooth, long asked, Task<Prepared> work)
+    {
+        public readonly int Level = level;
+        public readonly bool Smooth = smooth;
+        public long LastAsked = asked;
+        public readonly Task<Prepared> Work = work;
+    }
+
+    readonly record struct Prepared(MipChain Chain, string? Problem);
 
     /// <summary>
     /// Art stores fully transparent pixels as transparent black. Filtering blends those into the edges of

@@ -24,6 +24,7 @@ public sealed class Texture
 
     byte[]? _pixels;
     readonly string? _file;
+    readonly byte[]? _encoded;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -33,9 +34,10 @@ public sealed class Texture
         Id = Interlocked.Increment(ref _nextId);
     }
 
-    Texture(string name, int width, int height, string file)
+    /// <summary>A picture decoded when needed, from its file or from its image bytes.</summary>
+    Texture(string name, int width, int height, string? file, byte[]? encoded)
     {
-        Name = name; Width = width; Height = height; _file = file;
+        Name = name; Width = width; Height = height; _file = file; _encoded = encoded;
         KeepPixels = false;
         Id = Interlocked.Increment(ref _nextId);
     }
@@ -59,8 +61,8 @@ public sealed class Texture
     /// <summary>The pixels for the host to upload (decoded or read back when not held), without asking to keep them.</summary>
     public byte[] PixelsForUpload() => _pixels ??= Restore();
 
-    /// <summary>Whether the pixels come from an image file, so they can be decoded again whenever needed.</summary>
-    public bool CanReload => _file != null;
+    /// <summary>Whether the pixels come from an image file (or its bytes, held), so they can be decoded again whenever needed.</summary>
+    public bool CanReload => _file != null || _encoded != null;
 
     /// <summary>Whether the pixel array is held (false before an image file is first drawn and after the host dropped it).</summary>
     public bool HasPixels => _pixels != null;
@@ -74,31 +76,51 @@ public sealed class Texture
     /// </summary>
     public void ReleasePixels()
     {
-        if (!KeepPixels && (_file != null || ReadBack != null)) _pixels = null;
+        if (!KeepPixels && (CanReload || ReadBack != null)) _pixels = null;
     }
 
     /// <summary>The host's way to read an uploaded texture's pixels back (RGBA, as uploaded); null headless.</summary>
     public static Func<Texture, byte[]?>? ReadBack { get; set; }
 
+    /// <summary>
+    /// Decodes the image file (or the image bytes held) again, on any thread: the texture itself is not touched. Null,
+    /// with the reason (to log on the caller's thread), when the texture has neither or the file is no longer the image it was.
+    /// </summary>
+    public byte[]? DecodeFile(out string? problem)
+    {
+        problem = null;
+        if (_encoded != null)
+        {
+            if (ImageDecoder.TryDecode(_encoded, out var held, out var heldError) && held.Width == Width && held.Height == Height) return held.Rgba;
+            problem = $"image '{Name}' could not be decoded again: {heldError ?? "its size changed"}";
+            return null;
+        }
+        if (_file == null) { problem = $"texture '{Name}' has no image file"; return null; }
+        try
+        {
+            if (!Storage.RegularFile.TryReadAllBytes(_file, MaxFileBytes, out var bytes, out var why))
+                problem = $"image '{_file}' could not be read: {why}";
+            else if (ImageDecoder.TryDecode(bytes, out var img, out var err))
+            {
+                if (img.Width == Width && img.Height == Height) return img.Rgba;
+                problem = $"image '{_file}' is now {img.Width}x{img.Height}, was {Width}x{Height}";
+            }
+            else problem = $"image '{_file}' could not be decoded: {err}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"image '{_file}' could not be read: {e.Message}";
+        }
+        return null;
+    }
+
     byte[] Restore()
     {
-        if (_file != null)
+        if (CanReload)
         {
-            try
-            {
-                if (!Storage.RegularFile.TryReadAllBytes(_file, MaxFileBytes, out var bytes, out var problem))
-                    Log.Error($"image '{_file}' could not be read: {problem}");
-                else if (ImageDecoder.TryDecode(bytes, out var img, out var err))
-                {
-                    if (img.Width == Width && img.Height == Height) return img.Rgba;
-                    Log.Error($"image '{_file}' is now {img.Width}x{img.Height}, was {Width}x{Height}");
-                }
-                else Log.Error($"image '{_file}' could not be decoded: {err}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"image '{_file}' could not be read: {e.Message}");
-            }
+            var decoded = DecodeFile(out var problem);
+            if (decoded != null) return decoded;
+            Log.Error(problem!);
         }
         else if (ReadBack != null)
         {
@@ -139,6 +161,28 @@ public sealed class Texture
     }
 
     /// <summary>
+    /// As <see cref="FromBytes(string, byte[], ImageLimits)"/> (the whole picture is decoded once, to check it), but the
+    /// texture holds the image bytes rather than the pixels and decodes them again when first drawn: a picture that is
+    /// not shown costs its compressed size.
+    /// </summary>
+    public static Texture? FromEncoded(string name, byte[]? bytes, ImageLimits limits)
+    {
+        if (!ImageDecoder.TryDecode(bytes!, limits, out var img, out var err))
+        {
+            Log.Warn($"image '{name}' could not be decoded: {err}");
+            return null;
+        }
+        // The check's pixels are garbage now: the host may collect once enough of it has piled up.
+        Interlocked.Add(ref _checkedBytes, img.Rgba.LongLength);
+        return new Texture(name, img.Width, img.Height, null, bytes!);
+    }
+
+    static long _checkedBytes;
+
+    /// <summary>Bytes of pixels decoded only to check pictures (<see cref="FromEncoded"/>) since the last call, now garbage.</summary>
+    public static long TakeCheckedBytes() => Interlocked.Exchange(ref _checkedBytes, 0);
+
+    /// <summary>
     /// The texture of a PNG or JPEG file, decoded when first drawn; one texture per file while the file stays the same.
     /// Null (with a log line) when the file cannot be read or is not a whole image.
     /// </summary>
@@ -162,7 +206,7 @@ public sealed class Texture
                 Log.Warn($"image '{path}' could not be decoded: {err}");
                 return null;
             }
-            var t = new Texture(fi.Name, w, h, full);
+            var t = new Texture(fi.Name, w, h, full, null);
             lock (Files) Files[full] = (fi.LastWriteTimeUtc, fi.Length, t);
             return t;
         }

@@ -213,7 +213,8 @@ public static class SpriteLoader
     /// </summary>
     static Sprite? Decode(byte[]? data, string name)
     {
-        var texture = Texture.FromBytes(name, data, ImageLimits.Downloaded);
+        // Held as its bytes until drawn: pictures of tabs not opened cost their file size, not their pixels.
+        var texture = Texture.FromEncoded(name, data, ImageLimits.Downloaded);
         return texture == null ? null : new Sprite(texture, pivot: new System.Numerics.Vector2(0.5f, 0.5f));
     }
 }

@@ -115,4 +115,30 @@ public sealed class TextureLoadTests : IDisposable
         Assert.Equal(new byte[24], lost.Pixels);
         Assert.Contains(_log, l => l.Contains("cannot be read back", StringComparison.Ordinal));
     }
+    [Fact]
+    public void Checked_image_bytes_are_held_in_place_of_pixels_decoded_again_on_any_thread_and_refused_when_broken()
+    {
+        Texture.TakeCheckedBytes();
+        var t = Texture.FromEncoded("held", Png(), ImageLimits.Downloaded)!;
+        Assert.Equal((3, 2), (t.Width, t.Height));
+        Assert.False(t.HasPixels);
+        Assert.True(t.CanReload);
+        Assert.Equal(24, Texture.TakeCheckedBytes());
+        // A worker decodes it without touching the texture; the pixels come back the same as often as asked.
+        // (a thread of its own: the headless host's synchronisation context runs continuations only in its frames)
+        byte[]? again = null;
+        var worker = new Thread(() => again = t.DecodeFile(out _));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(20)));
+        Assert.Equal(Pixels, again);
+        Assert.False(t.HasPixels);
+        Assert.Equal(Pixels, t.PixelsForUpload());
+        t.ReleasePixels();
+        Assert.False(t.HasPixels);
+
+        Assert.Null(Texture.FromEncoded("broken", new byte[] { 1, 2, 3 }, ImageLimits.Downloaded));
+        Assert.Contains(_log, l => l.Contains("'broken' could not be decoded", StringComparison.Ordinal));
+        var big = ImageDecoderTests.Png(3000, 1, 6, new byte[3000 * 4]);
+        Assert.Null(Texture.FromEncoded("big", big, ImageLimits.Downloaded));
+    }
 }
