@@ -211,10 +211,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void NoteScale(in DrawCall c)
     {
         var tex = c.Texture ?? EngineTexture.White;
-        var g = _textures.Get(tex);
-        if (g.Texture.Mipmaps <= 1) return;
-        // In the GPU copy's texels, which may be fewer than the picture's own pixels.
-        float texels = tex.Width > 0 ? (float)g.Width / tex.Width : 1f;
+        // Only a copy already up counts; one still decoding is set when it is next seen.
+        var g = _textures.Peek(tex);
+        if (g == null || g.Texture.Mipmaps <= 1) return;
+        // In the GPU copy's texels, which may be fewer than the picture's own pixels (a smaller level kept).
+        float texels = tex.Width > 0 ? (float)g.StoredWidth / tex.Width : 1f;
         bool at = c.Kind == DrawKind.Sprite && AtMipLevel(in c, tex.Width, tex.Height, _box.Scale / texels);
         _atLevel[g] = _atLevel.TryGetValue(g, out var before) ? before && at : at;
     }
@@ -255,8 +256,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _atLevel.Clear();
     }
 
-    /// <summary>The GL texture a sprite of <paramref name="tex"/> is drawn from.</summary>
-    uint SpriteTextureId(EngineTexture tex) => _textures.Get(tex).Texture.Id;
+    /// <summary>
+    /// The GL texture a sprite of <paramref name="tex"/> is drawn from; zero while the picture has no copy yet (such a
+    /// piece draws nothing, or is uploaded as it is drawn: grouping only ever moves a piece past pieces it does not
+    /// overlap, so a wrong guess costs a batch, never a pixel).
+    /// </summary>
+    uint SpriteTextureId(EngineTexture tex) => _textures.Peek(tex)?.Texture.Id ?? 0;
 
     /// <summary>
     /// A box in window pixels around everything a call may paint, a pixel wider on every side; false when it paints

@@ -143,6 +143,12 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
+    /// The GPU copy <paramref name="t"/> has now, if any, without asking for a decode or an upload and without counting
+    /// as a draw (for looking ahead at a frame's draws: a look must not change the level a picture is kept at).
+    /// </summary>
+    public GpuTexture? Peek(EngineTexture t) => t.GpuHandle is GpuTexture g && g.Cache == this ? g : null;
+
+    /// <summary>
     /// The GPU copy to draw <paramref name="t"/> with, drawn at <paramref name="scale"/> window pixels per texture pixel;
     /// null while its picture is still being decoded (draw nothing for now).
     /// </summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
@@ -28,19 +27,14 @@ public class BatchingWindowTests : IDisposable
     /// <summary>Waits until <paramref name="count"/> checks have been logged after <paramref name="after"/> and returns them.</summary>
     List<Match> WaitForChecks(string after, int count)
     {
-        var sw = Stopwatch.StartNew();
         List<Match> checks = new();
-        while (sw.Elapsed.TotalSeconds < 30 && !_game!.HasExited)
+        Waits.Try(() =>
         {
             var text = LogText();
             int from = text.IndexOf(after, StringComparison.Ordinal);
-            if (from >= 0)
-            {
-                checks = CheckLine.Matches(text[from..]).ToList();
-                if (checks.Count >= count) break;
-            }
-            Thread.Sleep(100);
-        }
+            if (from >= 0) checks = CheckLine.Matches(text[from..]).ToList();
+            return checks.Count >= count;
+        }, Waits.Bound, () => _game!.HasExited);
         Assert.True(checks.Count >= count, $"{checks.Count} batching checks after '{after}', waited for {count}");
         return checks;
     }
@@ -76,12 +70,9 @@ public class BatchingWindowTests : IDisposable
         var play = LobbyLog.WaitPoint(LogText, open, "PLAY");
         AssertSamePixels(WaitForChecks(open, 3));
 
-        var sw = Stopwatch.StartNew();
-        while (!LogText().Contains("lobby: starting COMPUTER match") && sw.Elapsed.TotalSeconds < 20)
-        {
-            _game.Click(play);
-            _game.WaitFor("lobby: starting COMPUTER match", 1);
-        }
+        Waits.UntilStill(LogText, open);
+        _game.Tap(play);
+        Assert.True(_game.WaitFor("lobby: starting COMPUTER match", Waits.Bound), "PLAY did not start the match");
         Assert.True(_game.WaitFor("match: YOU to roll", 60), "the match did not reach its first turn");
         AssertSamePixels(WaitForChecks("match: YOU to roll", 3));
         Assert.DoesNotContain("[error]", LogText());

@@ -39,15 +39,12 @@ public sealed class PictureWindowTests : IDisposable
         var lobby = g.Shot("1-lobby-setup");
         Assert.True(lobby.DistinctColours() > 50, "the lobby is blank");
 
-        // The set-up popup slides in: press PLAY until the lobby says the match is starting.
+        // PLAY once the set-up popup has slid in.
         var play = g.Point(mark, setup, "PLAY");
+        g.WaitStill(mark, setup);
         int start = g.Mark();
-        for (int i = 0; i < 10 && !g.Since(start).Contains("lobby: starting", StringComparison.Ordinal); i++)
-        {
-            g.Tap(play);
-            try { g.WaitFor("lobby: starting", start, 1.5); } catch (TimeoutException) { }
-        }
-        g.WaitFor("lobby: starting COMPUTER match: 6 seats", start, 5);
+        g.Tap(play);
+        g.WaitFor("lobby: starting COMPUTER match: 6 seats", start, Waits.Bound);
         g.WaitFor("match: ", start, 40);
         g.WaitFor("pictures released after a scene change", start, 20);
         var freed = Released.Match(g.Since(start));
@@ -60,13 +57,9 @@ public sealed class PictureWindowTests : IDisposable
         // Home through the quit dialog: the lobby's pictures are decoded again and drawn.
         int quit = g.Mark();
         const string dialog = "dialog: Quit Game open";
-        // The board takes the back key once its intro is over: press until the dialog opens.
-        for (int i = 0; i < 8 && !g.Since(quit).Contains(dialog, StringComparison.Ordinal); i++)
-        {
-            g.Key("Escape");
-            try { g.WaitFor(dialog, quit, 1.5); } catch (TimeoutException) { }
-        }
-        g.WaitFor(dialog, quit, 5);
+        // The board takes the back key once its first turn is up.
+        g.WaitFor(" to roll", start, 40);
+        g.Key("Escape", dialog, quit);
         g.Tap(g.Point(quit, dialog, "YES"));
         g.WaitThroughAds("lobby shown", quit, 30);
         int home = g.Mark();
