@@ -70,10 +70,11 @@ public sealed class ShopWindowTests : IDisposable
         var g = _game;
 
         LobbyLog.WaitFor(g.Log, "lobby shown", 60);
-        // The Shop tab (where the lobby says it is) and its badge: a red disc at its top-right corner.
+        // The Shop tab (where the lobby says it is) and its badge: a red disc at its top-right corner. The tab bar may
+        // still be settling when the line is written, so the badge is looked for over the tab's whole upper right.
         var shopTab = LobbyLog.WaitPoint(g.Log, "lobby: tabs", "Shop");
         int bx = (int)(shopTab.X / 2), by = (int)(shopTab.Y / 2);
-        WaitShot("lobby-badge", s => s.Count(bx - 5, by - 32, bx + 19, by - 8, BadgeRed, 60) > 60);
+        WaitShot("lobby-badge", s => s.Count(bx - 10, by - 40, bx + 40, by - 4, BadgeRed, 60) > 60);
 
         g.Click(shopTab);
         var free = LobbyLog.WaitPoint(g.Log, "shop: shown", "lv_coin_rv_pack_1");
