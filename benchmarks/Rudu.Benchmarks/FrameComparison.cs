@@ -156,7 +156,8 @@ public static class FrameComparison
         try
         {
             var frameLog = Path.Combine(dir, "frames.tsv");
-            var options = new List<string> { "--data-dir", Path.Combine(dir, "data"), "--seed", "3", "--size", $"{Width}x{Height}", "--frame-log", frameLog };
+            // --log-taps: the set-up popup writes where its PLAY button is (an older build without the option ignores it).
+            var options = new List<string> { "--data-dir", Path.Combine(dir, "data"), "--log-taps", "--seed", "3", "--size", $"{Width}x{Height}", "--frame-log", frameLog };
             if (screen == "match") options.AddRange(["--open-setup", "computer,6"]);
             using var p = LoggedProcess.Start(display, dll, options.ToArray());
             if (!p.WaitFor("lobby shown", 60)) throw new InvalidOperationException("the lobby did not show:\n" + p.Output);
