@@ -335,32 +335,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         x0 = y0 = x1 = y1 = 0;
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return false;
-        var face = _fonts.Face(c.Bold);
-        float size = c.FontSize;
-        float lh = size * FontSet.LineHeight;
-        float step = lh * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        float ax = c.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
-        float ay = c.VAlign switch { TextVAlign.Middle => 0.5f, TextVAlign.Bottom => 1f, _ => 0f };
-        string text = c.Text;
-        int lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        float top = (c.Size.Y - (lh + (lines - 1) * step)) * ay;
+        var t = new TextLayout(_fonts.Face(c.Bold), in c);
+        var face = t.Face;
+        float size = t.Size, lh = t.LineHeight, step = t.Step, top = t.Top;
+        int lines = t.Lines;
         float left = float.MaxValue, right = float.MinValue;
-        int start = 0;
-        for (int i = 0; i < lines; i++)
+        for (int start = 0, i = 0; t.Next(ref start, ref i, out _, out float lx, out float lw);)
         {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            int len = end - start;
-            if (len > 0 && text[end - 1] == '\r') len--;
-            if (len > 0)
-            {
-                float lw = face.LineWidth(lines == 1 && len == text.Length ? text : text.Substring(start, len), size);
-                float lx = (c.Size.X - lw) * ax;
-                left = MathF.Min(left, lx);
-                right = MathF.Max(right, lx + lw);
-            }
-            start = end + 1;
+            left = MathF.Min(left, lx);
+            right = MathF.Max(right, lx + lw);
         }
         if (left > right) return false;
         float margin = size / 3f + 2f;
@@ -796,39 +779,74 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawText(ref DrawCall c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0 || c.Color.a <= 0) return;
-        var face = _fonts.Face(c.Bold);
-        float size = c.FontSize;
-        // A line is LineHeight x the size tall; consecutive lines are LineSpacing line heights apart.
-        float lh = size * FontSet.LineHeight;
-        float step = lh * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        float ax = c.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
-        float ay = c.VAlign switch { TextVAlign.Middle => 0.5f, TextVAlign.Bottom => 1f, _ => 0f };
-        string text = c.Text;
-        int lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        float top = (c.Size.Y - (lh + (lines - 1) * step)) * ay;
+        var t = new TextLayout(_fonts.Face(c.Bold), in c);
+        var face = t.Face;
+        float size = t.Size;
         float spacing = face.Spacing(size);
         var tint = ToRl(c.Color);
-
-        int start = 0;
-        for (int i = 0; i < lines; i++)
+        for (int start = 0, i = 0; t.Next(ref start, ref i, out string line, out float lx, out _);)
         {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            int len = end - start;
-            if (len > 0 && text[end - 1] == '\r') len--;
-            if (len > 0)
+            float ly = t.Top + (i - 1) * t.Step + (t.LineHeight - size) / 2f;
+            var origin = new Vector2(c.Origin.X - lx, c.Origin.Y - ly);
+            Raylib.DrawTextPro(face.Font, line, c.Position, origin, c.Rotation, size, spacing, tint);
+            if (face.FakeBold)
+                Raylib.DrawTextPro(face.Font, line, c.Position, origin - new Vector2(size * FontSet.FakeBoldOffset, 0), c.Rotation, size, spacing, tint);
+        }
+    }
+
+    /// <summary>
+    /// Where a text call's lines sit in its box: a line is LineHeight x the size tall, consecutive lines are
+    /// LineSpacing line heights apart, the block aligned in the box as the call says. What draws the text and what
+    /// measures its box read the same layout.
+    /// </summary>
+    readonly struct TextLayout
+    {
+        public readonly FontFace Face;
+        public readonly float Size, LineHeight, Step, Top;
+        public readonly int Lines;
+        readonly string _text;
+        readonly float _width, _alignX;
+
+        public TextLayout(FontFace face, in DrawCall c)
+        {
+            Face = face;
+            Size = c.FontSize;
+            LineHeight = Size * FontSet.LineHeight;
+            Step = LineHeight * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+            _alignX = c.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
+            float ay = c.VAlign switch { TextVAlign.Middle => 0.5f, TextVAlign.Bottom => 1f, _ => 0f };
+            _text = c.Text ?? "";
+            _width = c.Size.X;
+            int lines = 1;
+            foreach (var ch in _text) if (ch == '\n') lines++;
+            Lines = lines;
+            Top = (c.Size.Y - (LineHeight + (lines - 1) * Step)) * ay;
+        }
+
+        /// <summary>
+        /// The next line with something in it, from <paramref name="start"/>: its text, its left edge and width in the
+        /// box; <paramref name="index"/> is then one past that line's index. False after the last line.
+        /// </summary>
+        public bool Next(ref int start, ref int index, out string line, out float x, out float width)
+        {
+            while (index < Lines)
             {
-                string line = lines == 1 && len == text.Length ? text : text.Substring(start, len);
-                float lw = face.LineWidth(line, size);
-                float lx = (c.Size.X - lw) * ax;
-                float ly = top + i * step + (lh - size) / 2f;
-                var origin = new Vector2(c.Origin.X - lx, c.Origin.Y - ly);
-                Raylib.DrawTextPro(face.Font, line, c.Position, origin, c.Rotation, size, spacing, tint);
-                if (face.FakeBold)
-                    Raylib.DrawTextPro(face.Font, line, c.Position, origin - new Vector2(size * FontSet.FakeBoldOffset, 0), c.Rotation, size, spacing, tint);
+                int nl = _text.IndexOf('\n', start);
+                int end = nl < 0 ? _text.Length : nl;
+                int len = end - start;
+                if (len > 0 && _text[end - 1] == '\r') len--;
+                int from = start;
+                start = end + 1;
+                index++;
+                if (len <= 0) continue;
+                line = Lines == 1 && len == _text.Length ? _text : _text.Substring(from, len);
+                width = Face.LineWidth(line, Size);
+                x = (_width - width) * _alignX;
+                return true;
             }
-            start = end + 1;
+            line = "";
+            x = width = 0;
+            return false;
         }
     }
 
