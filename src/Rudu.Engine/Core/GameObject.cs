@@ -22,6 +22,7 @@ public sealed class GameObject
     internal List<GameObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
     internal int layoutGroups;
+    internal int canvasGroups;
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool destroyQueued;
@@ -71,6 +72,7 @@ public sealed class GameObject
         c.gameObject = this;
         _components.Add(c);
         if (c is UI.LayoutGroup) layoutGroups++;
+        else if (c is UI.CanvasGroup) canvasGroups++;
         if (_activeInHierarchy) Runtime.Current.Activate(c);
     }
 
@@ -239,7 +241,9 @@ public sealed class GameObject
 
     internal void RemoveComponentRecord(Component c)
     {
-        if (_components.Remove(c) && c is UI.LayoutGroup) layoutGroups--;
+        if (!_components.Remove(c)) return;
+        if (c is UI.LayoutGroup) layoutGroups--;
+        else if (c is UI.CanvasGroup) canvasGroups--;
     }
     internal void RemoveChildRecord(GameObject g) => _children.Remove(g);
     internal void ClearParent() => Parent = null;

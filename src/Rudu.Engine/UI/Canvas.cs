@@ -149,12 +149,34 @@ public sealed class CanvasGroup : Component
 {
     float _alpha = 1f;
     bool _interactable = true;
+    bool _ignoreParentGroups;
+
+    /// <summary>
+    /// Counts the moments a faded-out subtree may show again (alpha up from 0, a group of alpha 0 disabled or
+    /// removed, a group told to ignore the ones above it). The per-frame layout check leaves faded-out subtrees
+    /// alone and walks again, within the same frame, when this changes.
+    /// </summary>
+    internal static int Reveals;
+
+    /// <summary>Groups alive that ignore the groups above them: while there are any, a subtree under alpha 0 may still show.</summary>
+    internal static int IgnoringParents;
+
+    // A new run starts with no groups at all.
+    static CanvasGroup() => StaticReset.Register(() => IgnoringParents = 0);
 
     public float alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (_alpha == 0f && v != 0f) Reveals++;
+            _alpha = v;
+        }
     }
+
+    /// <summary>Whether nothing below shows: enabled, alive and at alpha 0 (and no group alive ignores the ones above it).</summary>
+    internal bool HidesSubtree => _alpha == 0f && enabled && !destroyed && IgnoringParents == 0;
 
     public bool interactable
     {
@@ -170,11 +192,36 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts = true;
 
     /// <summary>When true, groups above this one are ignored (alpha and flags start again here).</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            IgnoringParents += value ? 1 : -1;
+            Reveals++;
+        }
+    }
 
     protected internal override bool WantsUpdate => false;
     protected internal override void OnEnable() => NotifySelectables();
-    protected internal override void OnDisable() => NotifySelectables();
+
+    protected internal override void OnDisable()
+    {
+        if (_alpha == 0f) Reveals++;
+        NotifySelectables();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_alpha == 0f) Reveals++;
+        if (_ignoreParentGroups)
+        {
+            _ignoreParentGroups = false;
+            IgnoringParents--;
+        }
+    }
 
     void NotifySelectables()
     {
@@ -275,6 +322,9 @@ internal static class UiWalker
     // Only the size and pivot of a node matter here, so the walk carries those two rather than whole nodes.
     static void CheckLayouts(GameObject go, Vector2 size, Vector2 pivot)
     {
+        // A subtree faded out to nothing is left as it is: it shows nothing, its rectangles bring themselves up to
+        // date when read or drawn, and the walk runs again in the same frame when it may show (CanvasGroup.Reveals).
+        if (go.canvasGroups > 0 && FadedOut(go)) return;
         if (go.layoutGroups > 0)
         {
             var comps = go.ComponentList;
@@ -289,6 +339,14 @@ internal static class UiWalker
             if (c.transform is RectTransform rt) CheckLayouts(c, rt.Sync(size, pivot), rt.pivot);
             else CheckLayouts(c, Vector2.Zero, Half);
         }
+    }
+
+    static bool FadedOut(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.HidesSubtree) return true;
+        return false;
     }
 
     public static void Draw(GameObject go, in UiNode node, RenderContext ctx)

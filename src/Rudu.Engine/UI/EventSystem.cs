@@ -25,6 +25,7 @@ public sealed class EventSystem : IFrameSystem
     readonly SendOrPostCallback _earlyHover;
     int _drawSeq;
     int _preparedFrame = -1;
+    int _preparedReveals;
     bool _earlyPosted;
     Vector2 _lastPointer = new(-1, -1);
     GameObject? _selected;
@@ -100,9 +101,11 @@ public sealed class EventSystem : IFrameSystem
     internal void PrepareFrame()
     {
         int frame = _runtime.Clock.FrameCount;
-        if (_preparedFrame != frame)
+        int reveals = CanvasGroup.Reveals;
+        if (_preparedFrame != frame || _preparedReveals != reveals)
         {
             _preparedFrame = frame;
+            _preparedReveals = reveals;
             foreach (var c in _canvases)
             {
                 if (!c.isActiveAndEnabled) continue;

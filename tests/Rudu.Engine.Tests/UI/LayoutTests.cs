@@ -216,4 +216,57 @@ public sealed class LayoutTests : UiTestBase
         public void SetLayoutHorizontal() => Runs++;
         public void SetLayoutVertical() { }
     }
+
+    /// <summary>Runs an action once, in the late update of the next frame (after the frame's layout check).</summary>
+    sealed class LateOnce : Component
+    {
+        public Action? Do;
+
+        protected internal override void LateUpdate()
+        {
+            var d = Do;
+            Do = null;
+            d?.Invoke();
+        }
+    }
+
+    public static TheoryData<string> Reveals => new() { "alpha", "group disabled", "group removed", "inner group ignores it" };
+
+    [Theory]
+    [MemberData(nameof(Reveals))]
+    public void A_layout_faded_out_is_left_alone_and_is_up_to_date_in_the_frame_it_shows(string reveal)
+    {
+        var panel = Parent(new Vector2(400, 1000));
+        var fade = panel.gameObject.AddComponent<CanvasGroup>();
+        var list = Child(panel, "List", new Vector2(400, 1000));
+        var inner = list.gameObject.AddComponent<CanvasGroup>();
+        var g = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        g.spacing = 10;
+        g.childControlWidth = g.childControlHeight = false;
+        g.childForceExpandWidth = g.childForceExpandHeight = false;
+        var a = Child(list, "A", new Vector2(100, 100));
+        var b = Child(list, "B", new Vector2(100, 100));
+        Host.RunFrames(1);
+        Assert.Equal(110f, Rel(b).y);
+
+        // Faded out, a change that only the per-frame check notices (padding) waits: nothing of it shows.
+        fade.alpha = 0;
+        Host.RunFrames(1);
+        g.padding.top = 40;
+        Host.RunFrames(2);
+        Assert.Equal(110f, Rel(b).y);
+
+        // Shown late in a frame (after that frame's check), it is laid out before the frame is drawn.
+        var late = Root.AddComponent<LateOnce>();
+        late.Do = reveal switch
+        {
+            "alpha" => () => fade.alpha = 0.05f,
+            "group disabled" => () => fade.enabled = false,
+            "group removed" => () => Component.Destroy(fade),
+            _ => () => inner.ignoreParentGroups = true,
+        };
+        Host.RunFrames(1);
+        Assert.Null(late.Do);
+        Assert.Equal(150f, Rel(b).y);
+    }
 }
