@@ -143,6 +143,8 @@ public static class MatchTimings
                 double cpu0 = ThreadCpuMs();
                 var sw = Stopwatch.StartNew();
                 int n = d.PlayToEnd(m, 8000);
+                // The turn-end saves are written off the main thread: the match is done once the last has landed.
+                Rudu.Engine.Storage.BackgroundSaves.Flush();
                 walls.Add(sw.Elapsed.TotalMilliseconds);
                 cpus.Add(ThreadCpuMs() - cpu0);
                 play += n / (double)s.Fps;

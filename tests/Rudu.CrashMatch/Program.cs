@@ -49,7 +49,12 @@ while (!m.isGameOver)
     int written = save.SavesWritten;
     h.Act();
     h.Host.RunFrames(1);
-    if (save.SavesWritten != written && save.saveData != null) Say("saved " + F(save.saveData.playTime));
+    if (save.SavesWritten != written && save.saveData != null)
+    {
+        // Turns are written off the main thread: what is reported has landed, and so has any later turn queued.
+        BackgroundSaves.Flush();
+        Say("saved " + F(save.saveData.playTime));
+    }
     played += h.Host.Step;
     if (played > 7200) throw new HostTimeoutException("the match did not end");
 }

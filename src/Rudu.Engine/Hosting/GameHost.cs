@@ -154,6 +154,8 @@ public abstract class GameHost : IDisposable
         try { Runtime.NotifyQuit(); }
         finally
         {
+            // Saves still being written land before the game is gone.
+            Storage.BackgroundSaves.Flush();
             Runtime.ClearCurrent(Runtime);
             StaticReset.ResetAll();
         }

@@ -42,7 +42,35 @@ public sealed class SaveDirectory
         var path = PathFor(name);
         // The same bytes as the text written as UTF-8, without the text in between.
         var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonConvention.Options);
+        BackgroundSaves.Flush();
         lock (Gate) AtomicFile.WriteAllBytes(path, json);
+    }
+
+    /// <summary>
+    /// Takes the entry's content now and writes it as <see cref="Save{T}"/> does, off the calling thread (see
+    /// <see cref="BackgroundSaves"/>). <paramref name="written"/> hears, on the writing thread, whether it landed.
+    /// Throws ArgumentException for a bad name, as <see cref="Save{T}"/> does.
+    /// </summary>
+    public void SaveInBackground<T>(string name, T value, Action<bool>? written = null)
+    {
+        var path = PathFor(name);
+        var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonConvention.Options);
+        BackgroundSaves.Add(path, name, json, written);
+    }
+
+    /// <summary>A queued write: false (logged) when the disk refused. Never throws.</summary>
+    internal static bool WriteNow(string path, string name, byte[] json)
+    {
+        try
+        {
+            lock (Gate) AtomicFile.WriteAllBytes(path, json);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not save '{name}': {ex.Message}");
+            return false;
+        }
     }
 
     /// <summary>Like <see cref="Save{T}"/>, but logs a failed write and returns false instead of throwing.</summary>
@@ -75,6 +103,7 @@ public sealed class SaveDirectory
     {
         var path = PathFor(name);
         ReadResult<T?> r;
+        BackgroundSaves.Flush();
         lock (Gate)
         {
             r = AtomicFile.Read<T?>(path, (string text, out T? v) =>
@@ -97,12 +126,18 @@ public sealed class SaveDirectory
     }
 
     /// <summary>True when the entry or its backup is on disk.</summary>
-    public bool Exists(string name) => AtomicFile.Exists(PathFor(name));
+    public bool Exists(string name)
+    {
+        var path = PathFor(name);
+        BackgroundSaves.Flush();
+        return AtomicFile.Exists(path);
+    }
 
     /// <summary>Removes the entry and its backup. Copies moved aside as corrupt stay.</summary>
     public void Delete(string name)
     {
         var path = PathFor(name);
+        BackgroundSaves.Flush();
         lock (Gate) AtomicFile.Delete(path);
     }
 
@@ -173,6 +208,7 @@ public static class SaveStore
 
     public static void Save<T>(string name, T value) => Current.Save(name, value);
     public static bool TrySave<T>(string name, T value) => Current.TrySave(name, value);
+    public static void SaveInBackground<T>(string name, T value, Action<bool>? written = null) => Current.SaveInBackground(name, value, written);
     public static T? Load<T>(string name) => Current.Load<T>(name);
     public static bool TryLoad<T>(string name, out T? value) => Current.TryLoad(name, out value);
     public static bool TryLoad<T>(string name, Func<T, string?>? validate, out T? value) => Current.TryLoad(name, validate, out value);

@@ -132,4 +132,47 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(1, SaveStore.Load<Profile>("p")?.Coins);
         Assert.Equal(new[] { "p.json" }, _box.FilesIn(Saves));
     }
+
+    [Fact]
+    public void Background_saves_land_in_order_before_any_later_read_delete_or_write()
+    {
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+        for (int i = 1; i <= 50; i++) SaveStore.SaveInBackground("m", new Profile { Coins = i }, heard.Enqueue);
+        SaveStore.SaveInBackground("other", new Profile { Coins = 7 });
+        // A read waits for what was asked before it: the last copy, never an older one.
+        Assert.Equal(50, SaveStore.Load<Profile>("m")?.Coins);
+        Assert.Equal(7, SaveStore.Load<Profile>("other")?.Coins);
+        Assert.Equal(50, heard.Count);
+        Assert.All(heard, Assert.True);
+
+        // A delete right after a queued save is not undone by it; a direct save comes after a queued one.
+        SaveStore.SaveInBackground("m", new Profile { Coins = 51 });
+        SaveStore.Delete("m");
+        Assert.False(SaveStore.Exists("m"));
+        SaveStore.SaveInBackground("other", new Profile { Coins = 8 });
+        SaveStore.Save("other", new Profile { Coins = 9 });
+        BackgroundSaves.Flush();
+        Assert.Equal(9, SaveStore.Load<Profile>("other")?.Coins);
+        Assert.Equal(0, BackgroundSaves.Waiting);
+        Assert.Empty(_box.Logged("error"));
+    }
+
+    [Fact]
+    public void A_refused_background_save_is_told_and_logged_and_the_entry_stays()
+    {
+        SaveStore.Save("p", new Profile { Coins = 1 });
+        AtomicFile.FaultHook = (_, _) => throw new IOException("No space left on device");
+        bool? result = null;
+        try
+        {
+            SaveStore.SaveInBackground("p", new Profile { Coins = 2 }, ok => result = ok);
+            BackgroundSaves.Flush();
+        }
+        finally { AtomicFile.FaultHook = null; }
+
+        Assert.False(result);
+        Assert.Contains(_box.Logged("error"), m => m.Contains("'p'") && m.Contains("No space"));
+        Assert.Equal(1, SaveStore.Load<Profile>("p")?.Coins);
+        Assert.Equal(new[] { "p.json" }, _box.FilesIn(Saves));
+    }
 }

@@ -60,6 +60,8 @@ public sealed class SaveTamperTests : IDisposable
         _h.Play(() => m.turnRound >= 3 && m.CurrentPanel is { handActive: true } && m.currentPlayer?.PlayerIndex == 0, 300, "three turns");
         var save = GameplaySaveManager.Instance!;
         string path = SaveStore.Current.PathFor(Key);
+        // The files are handled directly from here on: the last turn's write is waited for first.
+        BackgroundSaves.Flush();
         string good = File.ReadAllText(path);
         var rng = new Random(500);
         int restored = 0, deleted = 0;

@@ -39,6 +39,8 @@ public sealed class StoredRecordTests : IDisposable
         using var h = new MatchHost(31);
         var m = h.Start(LobbyMatchButtons.Selection(4, PlayerType.COMPUTER));
         h.Play(() => m.turnRound >= 2 && m.CurrentPanel is { handActive: true } && m.currentPlayer?.PlayerIndex == 0, 300, "two turns");
+        // The file itself is read: the turn's write (made off the main thread) is waited for first.
+        BackgroundSaves.Flush();
         var json = File.ReadAllText(SaveStore.Current.PathFor(GameplaySaveManager.GetDataKey(PlayerType.COMPUTER)));
         var turn = JsonConvention.Deserialize<GameplaySaveData>(json)!.turnRound;
         return (json, turn);

@@ -30,7 +30,8 @@ public sealed class GameplaySaveManager : Component
     int _warningsAtStart;
 
     /// <summary>How many turns were written (tests and the soak read it).</summary>
-    public int SavesWritten { get; private set; }
+    public int SavesWritten => Volatile.Read(ref _savesWritten);
+    int _savesWritten;
 
     protected override bool WantsUpdate => false;
 
@@ -196,8 +197,13 @@ public sealed class GameplaySaveManager : Component
             _resourceWarned = true;
             return;
         }
-        if (SaveStore.TrySave(GetDataKey(data.playerType), data)) SavesWritten++;
-        else Log.Warn($"saved match {GetDataKey(data.playerType)} could not be written; the previous one stays");
+        // Written off the main thread: the turn goes on while the disk works (a later read of the entry waits for it).
+        string key = GetDataKey(data.playerType);
+        SaveStore.SaveInBackground(key, data, ok =>
+        {
+            if (ok) Interlocked.Increment(ref _savesWritten);
+            else Log.Warn($"saved match {key} could not be written; the previous one stays");
+        });
     }
 
     static GameplayPlayerData Record(Player p) => new()
