@@ -55,7 +55,7 @@ internal sealed unsafe class TextureCache : IDisposable
     int _waveCount;
     long _checkedBytes;
     /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
-    const long CheckedGarbageBytes = 16 << 20;
+    const long CheckedGarbageBytes = 8 << 20;
     bool _waitedThisFrame;
     bool _firstScreenShown;
 
@@ -228,8 +228,12 @@ internal sealed unsafe class TextureCache : IDisposable
         try { return Prepare(t, width, height, smooth, level); }
         finally
         {
-            // The decoder's pixels and the levels above the one kept are garbage once it is done.
-            Interlocked.Add(ref _workerGarbage, 4L * width * height * 4 / 3);
+            // The decoder's pixels and the levels above the one kept are garbage once it is done. A large picture's
+            // are collected at once, before the pictures decoded with it pile more on top (a board and its pieces
+            // decode together); smaller ones are left for the host to collect once enough has piled up.
+            long garbage = 4L * width * height * 4 / 3;
+            if (4L * width * height >= LargeUploadBytes) NativeHeap.Trim();
+            else Interlocked.Add(ref _workerGarbage, garbage);
         }
     }
 
