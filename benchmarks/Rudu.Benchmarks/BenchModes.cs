@@ -27,10 +27,11 @@ public static class BenchModes
     {
         ("startup", "StartupComparison", "the README's run command against a bare window of the same size: first frame and lobby"),
         ("frame", "FrameComparison", "CPU at the 60 fps cap: lobby and 6-seat match against a bare window drawing the same quads"),
+        ("memory", "MemoryComparison", "peak resident memory of a 6-seat match against a bare window of the same size"),
     };
 
     /// <summary>The order of <c>all</c>: the modes measured against the goals, then the rest.</summary>
-    static readonly string[] Order = { "match", "rules", "tweens", "startup", "frame", "watersort", "tilematch", "dropballs" };
+    static readonly string[] Order = { "match", "rules", "tweens", "startup", "frame", "memory", "watersort", "tilematch", "dropballs" };
 
     static BenchModes()
     {

@@ -38,7 +38,7 @@ namespace Rudu.Benchmarks;
 // changes, lobby with the set-up popup 74 -> 46 and 23 -> 1, 6-seat match 130 -> 75 and 23 -> 1.
 public static class FrameComparison
 {
-    const int Width = 540, Height = 960;
+    internal const int Width = 540, Height = 960;
 
     sealed record RunResult(string Screen, string Who, double Cpu, double Fps, string Draws, string Scissors, int Drawn)
     {
@@ -174,7 +174,7 @@ public static class FrameComparison
     }
 
     /// <summary>Presses PLAY in the set-up popup (it slides in: pressed until the lobby says the match starts), then waits for the first turn.</summary>
-    static void StartMatch(string display, LoggedProcess p)
+    internal static void StartMatch(string display, LoggedProcess p)
     {
         const string open = "set-up: COMPUTER open";
         if (!p.WaitFor(open, 30)) throw new InvalidOperationException("the set-up popup did not open:\n" + p.Output);
@@ -252,14 +252,14 @@ public static class FrameComparison
         return m.Success ? (m.Groups[2].Value, m.Groups[3].Value, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)) : ("-", "-", 0);
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Rudu.sln"))) return d.FullName;
         throw new InvalidOperationException("run from the repository (Rudu.sln not found above " + AppContext.BaseDirectory + ")");
     }
 
-    static void Build(string project)
+    internal static void Build(string project)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "build", project, "-c", "Release", "-v", "q", "-nologo" }) psi.ArgumentList.Add(a);
@@ -273,7 +273,7 @@ public static class FrameComparison
     // ---------- processes and the display ----------
 
     /// <summary>A `dotnet DLL` process whose output is collected as it runs.</summary>
-    sealed class LoggedProcess : IDisposable
+    internal sealed class LoggedProcess : IDisposable
     {
         readonly Process _p;
         readonly StringBuilder _out = new();
@@ -338,7 +338,7 @@ public static class FrameComparison
     }
 
     /// <summary>The display to run on: DISPLAY when set, else an Xvfb started on a free display number (stopped on dispose).</summary>
-    sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         readonly Process? _xvfb;
 

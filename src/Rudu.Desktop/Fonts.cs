@@ -56,7 +56,7 @@ public sealed unsafe class FontFace
     /// <summary>Uploads a rasterised atlas and makes the font of it. Needs the window.</summary>
     internal static FontFace FromAtlas(FontAtlas a, bool fakeBold)
     {
-        var tex = Raylib.LoadTextureFromImage(a.Atlas);
+        var tex = UploadAtlas(a.Atlas);
         Raylib.UnloadImage(a.Atlas);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Lean towards the sharper mipmap level: small text stays crisp instead of going soft.
@@ -67,6 +67,31 @@ public sealed unsafe class FontFace
             Texture = tex, Recs = a.Recs, Glyphs = a.Glyphs,
         };
         return new FontFace(f, isTtf: true, fakeBold, a.Path);
+    }
+
+    /// <summary>
+    /// An alpha-only atlas (<see cref="FontAtlas.KeepAlphaOnly"/>) goes up as one channel drawn white with that alpha;
+    /// where the GL cannot draw it so, as grey and alpha again.
+    /// </summary>
+    static Texture2D UploadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
+        var tex = Raylib.LoadTextureFromImage(atlas);
+        if (tex.Id != 0 && GlSwizzle.TryAlphaOnly(tex.Id)) return tex;
+        if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        long pixels = FontAtlas.PixelCount(atlas);
+        var both = new byte[2 * pixels];
+        byte* alpha = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++)
+        {
+            both[2 * i] = 255;
+            both[2 * i + 1] = alpha[i];
+        }
+        fixed (byte* p = both)
+        {
+            var img = atlas with { Data = p, Format = PixelFormat.UncompressedGrayAlpha };
+            return Raylib.LoadTextureFromImage(img);
+        }
     }
 
     internal static FontFace RaylibDefault(bool fakeBold) => new(Raylib.GetFontDefault(), isTtf: false, fakeBold, "raylib default");
@@ -86,6 +111,8 @@ internal sealed unsafe class FontAtlas
     public required GlyphInfo* Glyphs;
     public required Rectangle* Recs;
     public required Image Atlas;
+    /// <summary>Size of the atlas (kept for the log once the image has gone to the GPU).</summary>
+    public int AtlasWidth, AtlasHeight;
 
     /// <summary>Reads and rasterises a font file; null (with a log line) when it is not a usable font.</summary>
     public static FontAtlas? Rasterise(string path, int size, int[] codepoints)
@@ -114,10 +141,91 @@ internal sealed unsafe class FontAtlas
             Log.Warn($"font '{path}' could not be laid out");
             return null;
         }
+        // Drawing reads the atlas, the rectangles and the glyphs' metrics, never a glyph's own bitmap: those go now
+        // rather than at exit (a few hundred small images per face).
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         // Text is mostly drawn smaller than the atlas: mipmaps keep small sizes smooth. Made here, off the
         // main thread, so the upload only copies them.
         Raylib.ImageMipmaps(&atlas);
-        return new FontAtlas { Path = path, Size = size, Count = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        KeepAlphaOnly(ref atlas);
+        return new FontAtlas { Path = path, Size = size, Count = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas, AtlasWidth = atlas.Width, AtlasHeight = atlas.Height };
+    }
+
+    /// <summary>Pixels of an image with all its levels.</summary>
+    internal static long PixelCount(Image image)
+    {
+        long pixels = 0;
+        int w = image.Width, h = image.Height;
+        for (int level = 0; level < Math.Max(1, image.Mipmaps); level++)
+        {
+            pixels += (long)w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return pixels;
+    }
+
+    /// <summary>
+    /// Every pixel of a glyph atlas is white; only its alpha differs. The grey-and-alpha image (every level) becomes
+    /// its alpha bytes alone, in place: half the memory on the CPU and on the GPU (<see cref="FontFace.FromAtlas"/>
+    /// draws it as white with that alpha).
+    /// </summary>
+    internal static void KeepAlphaOnly(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return;
+        long pixels = FontAtlas.PixelCount(atlas);
+        byte* d = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++) d[i] = d[2 * i + 1];
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+}
+
+/// <summary>
+/// Lets a one-channel texture be drawn as white with that channel as alpha (texture swizzle, OpenGL 3.3 and later),
+/// through the system's GL library; where that is not there, <see cref="TryAlphaOnly"/> says no and the caller
+/// uploads grey and alpha instead.
+/// </summary>
+internal static unsafe class GlSwizzle
+{
+    const uint Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46;
+    const int One = 1, Red = 0x1903;
+    static bool _looked;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int*, void> _texParameteriv;
+
+    static bool Available()
+    {
+        if (_looked) return _bindTexture != null && _texParameteriv != null;
+        _looked = true;
+        var version = Rlgl.GetVersion();
+        if (version != GlVersion.OpenGl33 && version != GlVersion.OpenGl43) return false;
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var param))
+            {
+                _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+                _texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)param;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Makes <paramref name="texture"/> (one channel) sample as (1, 1, 1, channel); false when the GL cannot.</summary>
+    public static bool TryAlphaOnly(uint texture)
+    {
+        if (!Available()) return false;
+        int* swizzle = stackalloc int[] { One, One, One, Red };
+        _bindTexture(Texture2D, texture);
+        _texParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+        _bindTexture(Texture2D, 0);
+        return true;
     }
 }
 
@@ -168,9 +276,11 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             regular = FontFace.RaylibDefault(fakeBold: false);
         }
         bold = prepared.Bold != null ? FontFace.FromAtlas(prepared.Bold, fakeBold: false) : regular.AsFakeBold();
-        Log.Info($"fonts: {regular.Source}, bold {bold.Source}{(bold.FakeBold ? " (drawn bold)" : "")}");
+        Log.Info($"fonts: {regular.Source}, bold {bold.Source}{(bold.FakeBold ? " (drawn bold)" : "")}; atlas {AtlasText(prepared.Regular)}, bold {AtlasText(prepared.Bold)}");
         return new FontSet(regular, bold);
     }
+
+    static string AtlasText(FontAtlas? a) => a == null ? "none" : FormattableString.Invariant($"{a.AtlasWidth}x{a.AtlasHeight}");
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the few symbols the game's texts use.</summary>
     public static int[] Codepoints()

@@ -6,13 +6,14 @@ namespace Rudu.Desktop;
 /// <summary>
 /// <c>--frame-log FILE</c>: one line per frame with the time since start (s), the frame's interval and its work before
 /// present (ms), and once a second the process's resident memory (VmRSS, VmHWM, RssAnon from /proc, MB) and the
-/// managed heap, the uploaded textures and the pixel arrays still held beside them (MB). On close it logs the frame times after the first <see cref="WarmUpSeconds"/> seconds
+/// managed heap, the uploaded textures and the pixel arrays still held beside them (MB), the bytes allocated on the
+/// managed heap since start (MB) and the collections of generations 0 and 2 so far. On close it logs the frame times after the first <see cref="WarmUpSeconds"/> seconds
 /// (median, 99th percentile, max) and the peak resident memory.
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
     public const float WarmUpSeconds = 5f;
-    public const string Header = "t_s\tframe_ms\twork_ms\trss_mb\thwm_mb\tanon_mb\theap_mb\tgc_committed_mb\ttex_mb\tpix_mb";
+    public const string Header = "t_s\tframe_ms\twork_ms\trss_mb\thwm_mb\tanon_mb\theap_mb\tgc_committed_mb\ttex_mb\tpix_mb\talloc_mb\tgc0\tgc2";
 
     readonly StreamWriter _w;
     readonly string _path;
@@ -61,10 +62,11 @@ internal sealed class FrameLog : IDisposable
             float heap = GC.GetTotalMemory(false) / Mb;
             float committed = GC.GetGCMemoryInfo().TotalCommittedBytes / Mb;
             var (gpu, pixels) = _textures?.Invoke() ?? (0, 0);
-            _w.WriteLine(string.Format(ic, "{0:0.000}\t{1:0.00}\t{2:0.00}\t{3:0}\t{4:0}\t{5:0}\t{6:0.0}\t{7:0.0}\t{8:0.0}\t{9:0.0}",
-                seconds, frameMs, workMs, rss, hwm, anon, heap, committed, gpu / Mb, pixels / Mb));
+            float allocated = GC.GetTotalAllocatedBytes(false) / Mb;
+            _w.WriteLine(string.Format(ic, "{0:0.000}\t{1:0.00}\t{2:0.00}\t{3:0}\t{4:0}\t{5:0}\t{6:0.0}\t{7:0.0}\t{8:0.0}\t{9:0.0}\t{10:0.0}\t{11}\t{12}",
+                seconds, frameMs, workMs, rss, hwm, anon, heap, committed, gpu / Mb, pixels / Mb, allocated, GC.CollectionCount(0), GC.CollectionCount(2)));
         }
-        else _w.WriteLine(string.Format(ic, "{0:0.000}\t{1:0.00}\t{2:0.00}\t\t\t\t\t\t\t", seconds, frameMs, workMs));
+        else _w.WriteLine(string.Format(ic, "{0:0.000}\t{1:0.00}\t{2:0.00}\t\t\t\t\t\t\t\t\t\t", seconds, frameMs, workMs));
     }
 
     /// <summary>VmRSS, VmHWM and RssAnon of this process in MB (0 where /proc does not say).</summary>

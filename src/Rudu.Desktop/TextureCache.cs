@@ -49,13 +49,13 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<EngineTexture, Job> _jobs = new(ReferenceEqualityComparer.Instance);
     int _framesSinceSweep;
     long _frame;
-    long _releaseAt = -1;
+    long _releaseAt = -1, _earlyReleaseAt = -1;
     bool _uploadsOpen = true;
     readonly System.Diagnostics.Stopwatch _wave = new();
     int _waveCount;
     long _checkedBytes;
     /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
-    const long CheckedGarbageBytes = 16 << 20;
+    const long CheckedGarbageBytes = 8 << 20;
     bool _waitedThisFrame;
     bool _firstScreenShown;
 
@@ -68,6 +68,11 @@ internal sealed unsafe class TextureCache : IDisposable
     public const int ReleaseAfterSceneFrames = 30;
     /// <summary>A picture drawn within this many frames before the release is kept.</summary>
     public const int ReleaseIdleFrames = 20;
+    /// <summary>
+    /// A first, early release this many frames after a scene change frees what the frames since have not drawn (the
+    /// screen that went), before the new screen's pictures, still decoding, go up beside it.
+    /// </summary>
+    public const int EarlyReleaseFrames = 2;
     /// <summary>Pictures decoded at once; each holds its file, its pixels and its levels while it works.</summary>
     static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
     /// <summary>Pictures ready this long while others asked for with them still decode are uploaded without waiting for the rest.</summary>
@@ -228,8 +233,12 @@ internal sealed unsafe class TextureCache : IDisposable
         try { return Prepare(t, width, height, smooth, level); }
         finally
         {
-            // The decoder's pixels and the levels above the one kept are garbage once it is done.
-            Interlocked.Add(ref _workerGarbage, 4L * width * height * 4 / 3);
+            // The decoder's pixels and the levels above the one kept are garbage once it is done. A large picture's
+            // are collected at once, before the pictures decoded with it pile more on top (a board and its pieces
+            // decode together); smaller ones are left for the host to collect once enough has piled up.
+            long garbage = 4L * width * height * 4 / 3;
+            if (4L * width * height >= LargeUploadBytes) NativeHeap.Trim();
+            else Interlocked.Add(ref _workerGarbage, garbage);
         }
     }
 
@@ -305,11 +314,18 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>A scene was loaded or unloaded: soon after, the pictures the new screen does not draw are freed.</summary>
-    public void SceneChanged() => _releaseAt = _frame + ReleaseAfterSceneFrames;
+    public void SceneChanged()
+    {
+        _earlyReleaseAt = _frame + EarlyReleaseFrames;
+        _releaseAt = _frame + ReleaseAfterSceneFrames;
+    }
 
-    /// <summary>Whether a copy is freed at a release after a scene change: a picture that can be decoded again, not drawn lately.</summary>
-    internal static bool ReleasedAfterScene(bool reloadable, bool keepPixels, long lastUsed, long frame) =>
-        reloadable && !keepPixels && frame - lastUsed > ReleaseIdleFrames;
+    /// <summary>
+    /// Whether a copy is freed at a release after a scene change: a picture that can be decoded again, not drawn in the
+    /// last <paramref name="idleFrames"/> frames.
+    /// </summary>
+    internal static bool ReleasedAfterScene(bool reloadable, bool keepPixels, long lastUsed, long frame, int idleFrames = ReleaseIdleFrames) =>
+        reloadable && !keepPixels && frame - lastUsed > idleFrames;
 
     /// <summary>Called once a frame; every few seconds frees the GPU copies of collected textures.</summary>
     public void EndFrame()
@@ -324,7 +340,8 @@ internal sealed unsafe class TextureCache : IDisposable
         _checkedBytes += EngineTexture.TakeCheckedBytes() + Interlocked.Exchange(ref _workerGarbage, 0);
         if (_checkedBytes >= CheckedGarbageBytes) { _checkedBytes = 0; LargeUploadPending = true; }
         _frame++;
-        if (_frame == _releaseAt) ReleaseIdle();
+        if (_frame == _earlyReleaseAt) ReleaseIdle(EarlyReleaseFrames - 1);
+        if (_frame == _releaseAt) ReleaseIdle(ReleaseIdleFrames);
         if (++_framesSinceSweep < 60) return;
         _framesSinceSweep = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
@@ -348,14 +365,14 @@ internal sealed unsafe class TextureCache : IDisposable
         if (stale != null) foreach (var t in stale) _jobs.Remove(t);
     }
 
-    void ReleaseIdle()
+    void ReleaseIdle(int idleFrames)
     {
         int n = 0;
         long bytes = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             var g = _all[i];
-            if (!g.Owner.TryGetTarget(out var t) || !ReleasedAfterScene(t.CanReload, t.KeepPixels, g.LastUsed, _frame)) continue;
+            if (!g.Owner.TryGetTarget(out var t) || !ReleasedAfterScene(t.CanReload, t.KeepPixels, g.LastUsed, _frame, idleFrames)) continue;
             if (ReferenceEquals(t.GpuHandle, g)) { t.GpuHandle = null; t.GpuVersion = -1; }
             n++;
             bytes += g.StoredBytes;

@@ -164,4 +164,14 @@ public class MipChainTests
     [InlineData(true, true, 0, 130, false)]     // pixels the game holds and may change: kept
     public void A_scene_change_frees_only_pictures_the_new_screen_does_not_draw(bool reloadable, bool keep, long lastUsed, long frame, bool freed) =>
         Assert.Equal(freed, TextureCache.ReleasedAfterScene(reloadable, keep, lastUsed, frame));
+
+    [Theory]
+    [InlineData(129, false)] // drawn on the first frame of the new screen: kept
+    [InlineData(128, true)]  // last drawn on the frame of the change or before: the screen that went
+    public void The_early_release_frees_what_the_first_frame_after_the_change_did_not_draw(long lastUsed, bool freed)
+    {
+        // A change on frame 128: the early release runs as frame 130 begins, after frame 129 was drawn.
+        const long change = 128, frame = change + TextureCache.EarlyReleaseFrames;
+        Assert.Equal(freed, TextureCache.ReleasedAfterScene(true, false, lastUsed, frame, TextureCache.EarlyReleaseFrames - 1));
+    }
 }

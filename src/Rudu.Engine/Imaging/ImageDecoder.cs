@@ -62,6 +62,15 @@ public static class ImageDecoder
             return false;
         }
 
+        // The common kinds of PNG are decoded a row at a time (far less memory); the general decoder takes the rest,
+        // and any file the row decoder finds fault with, so that it reports the fault as it always has.
+        if (!jpeg && PngRows.TryDecode(bytes, limits, out int rowsWidth, out int rowsHeight) is { } rows)
+        {
+            image = new DecodedImage(rowsWidth, rowsHeight, rows);
+            error = null;
+            return true;
+        }
+
         try
         {
             // Read the header first so an absurd size is refused before anything is allocated for it.
