@@ -116,24 +116,27 @@ public static class RuleScaling
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    /// <summary>Games [from, to), each seeded by its number: its generator and its die depend on nothing else.</summary>
+    /// <summary>
+    /// Games [from, to), each seeded by its number: its generator and its die depend on nothing else. The thread's
+    /// match and generator are reused from game to game (a reseed gives the stream of a new generator of that seed).
+    /// </summary>
     static long Play(Rudu.Game.Match.BoardLayout layout, IReadOnlyList<Rudu.Game.Match.GamePlay.BoardData> seating, int from, int to)
     {
-        var match = new RulesMatch(new BoardModel(layout, false), seating, GameMode.CLASSIC);
+        var random = new SeededRandom(0);
+        var match = new RulesMatch(new BoardModel(layout, false), seating, GameMode.CLASSIC) { Random = random };
         long rolls = 0;
         for (int g = from; g < to; g++)
         {
-            using var random = GameRandom.Local(20260601 + g);
+            random.Reseed(20260601 + g);
             ulong die = 0x9E3779B97F4A7C15UL ^ (ulong)g;
-            int Roll()
+            match.Restart();
+            while (!match.IsGameOver)
             {
                 die ^= die << 13;
                 die ^= die >> 7;
                 die ^= die << 17;
-                return 1 + (int)((die >> 33) % 6);
+                match.PlayRoll(1 + (int)((die >> 33) % 6));
             }
-            match.Restart();
-            match.PlayToEnd(Roll);
             rolls += match.Rolls;
         }
         return rolls;
