@@ -8,7 +8,7 @@ using Rudu.Game.Match;
 namespace Rudu.Benchmarks;
 
 /// <summary>
-/// The rule engine on 1, 4 and 8 threads (`rules [--games N] [--rounds R]`): each thread plays its share of 4-seat
+/// The rule engine on 1, 4 and 8 threads (`rules [--games N] [--rounds R] [--threads 1,4,8] [--warm MS]`): each thread plays its share of 4-seat
 /// computer matches with a generator and a die of its own, so the games are the same whatever thread plays them. The
 /// thread counts are measured in turns, R rounds of 1, 4 and 8 (so a burst of load on a shared machine falls on every
 /// count alike); each line gives games a second and the total rolls, which must not change with the thread count, and
@@ -22,7 +22,7 @@ public static class RuleScaling
     /// <summary>The rolls of the default 20,000 games before the rule engine was made cheaper; they must not change.</summary>
     public const long ReferenceRolls = 9_589_650;
 
-    static readonly int[] ThreadCounts = { 1, 4, 8 };
+    static readonly int[] DefaultThreadCounts = { 1, 4, 8 };
 
     /// <summary>The median rate of a thread count over the rounds; Rolls is the same in every round or the line says DIFFERENT.</summary>
     sealed record Line(int Threads, double Rate, long Rolls, bool SameRolls);
@@ -34,18 +34,22 @@ public static class RuleScaling
     public static int Run(string[] args)
     {
         int games = 20000, rounds = 5;
+        int[] threads = DefaultThreadCounts;
+        int warmMs = 1500;
         for (int i = 1; i + 1 < args.Length; i++)
         {
             if (args[i] == "--games") games = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            if (args[i] == "--warm") warmMs = Math.Max(0, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            if (args[i] == "--threads") threads = args[i + 1].Split(',').Select(t => Math.Max(1, int.Parse(t, CultureInfo.InvariantCulture))).ToArray();
         }
-        Measure(games, rounds);
+        Measure(games, rounds, threads, warmMs);
         return 0;
     }
 
     static IReadOnlyList<Figure> Short()
     {
-        var lines = Measure(20000, 5);
+        var lines = Measure(20000, 5, DefaultThreadCounts, 1500);
         var one = lines[0];
         var figures = new List<Figure>();
         foreach (var l in lines)
@@ -62,20 +66,20 @@ public static class RuleScaling
         return figures;
     }
 
-    static List<Line> Measure(int games, int rounds)
+    static List<Line> Measure(int games, int rounds, int[] threadCounts, int warmMs)
     {
         var layout = BoardLayouts.Load(BoardType.FOUR_PLAYER) ?? throw new InvalidOperationException("the four-seat board data is missing from assets/boards/");
         var seating = BoardDataHelper.GetPlayerBoardData(4, PawnColor.RED, false)!.BoardDatas;
         // Warm-up on every thread count: long enough for the JIT to finish its optimised code, so every line is steady play.
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 1500)
-            foreach (int threads in ThreadCounts) Once(layout, seating, 500, threads);
-        var rates = ThreadCounts.ToDictionary(t => t, _ => new List<double>());
+        while (warm.ElapsedMilliseconds < warmMs)
+            foreach (int threads in threadCounts) Once(layout, seating, 500, threads);
+        var rates = threadCounts.ToDictionary(t => t, _ => new List<double>());
         long? reference = null;
         bool same = true;
         for (int r = 1; r <= rounds; r++)
         {
-            foreach (int threads in ThreadCounts)
+            foreach (int threads in threadCounts)
             {
                 var (rate, rolls) = Once(layout, seating, games, threads);
                 reference ??= rolls;
@@ -86,12 +90,12 @@ public static class RuleScaling
             }
         }
         var lines = new List<Line>();
-        foreach (int threads in ThreadCounts)
+        foreach (int threads in threadCounts)
             lines.Add(new Line(threads, Median(rates[threads]), reference!.Value, same));
-        double one = lines[0].Rate;
+        var first = lines[0];
         foreach (var l in lines)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rules, median of {rounds}, {l.Threads} thread(s): {l.Rate:0} games/s{(l.Threads == 1 ? "" : $", {l.Rate / one:0.00}x one thread")}, {l.Rolls} rolls{(same ? "" : " (DIFFERENT between lines)")}"));
+                $"rules, median of {rounds}, {l.Threads} thread(s): {l.Rate:0} games/s{(l == first ? "" : $", {l.Rate / first.Rate:0.00}x {first.Threads} thread(s)")}, {l.Rolls} rolls{(same ? "" : " (DIFFERENT between lines)")}"));
         return lines;
     }
 
