@@ -129,20 +129,24 @@ public static class RuleScaling
         var random = new SeededRandom(0);
         var match = new RulesMatch(new BoardModel(layout, false), seating, GameMode.CLASSIC) { Random = random };
         long rolls = 0;
-        for (int g = from; g < to; g++)
-        {
-            random.Reseed(20260601 + g);
-            ulong die = 0x9E3779B97F4A7C15UL ^ (ulong)g;
-            match.Restart();
-            while (!match.IsGameOver)
-            {
-                die ^= die << 13;
-                die ^= die >> 7;
-                die ^= die << 17;
-                match.PlayRoll(1 + (int)((die >> 33) % 6));
-            }
-            rolls += match.Rolls;
-        }
+        for (int g = from; g < to; g++) rolls += PlayGame(match, random, g);
         return rolls;
+    }
+
+    // One game a call: the method is called often enough for the JIT to replace it with its optimised code early,
+    // instead of leaving a long loop in its first code.
+    static int PlayGame(RulesMatch match, SeededRandom random, int g)
+    {
+        random.Reseed(20260601 + g);
+        ulong die = 0x9E3779B97F4A7C15UL ^ (ulong)g;
+        match.Restart();
+        while (!match.IsGameOver)
+        {
+            die ^= die << 13;
+            die ^= die >> 7;
+            die ^= die << 17;
+            match.PlayRoll(1 + (int)((die >> 33) % 6));
+        }
+        return match.Rolls;
     }
 }

@@ -40,9 +40,11 @@ public static class ComputerChoice
         {
             var p = active[i];
             int bit = 1 << i;
+            // The capture forecast may draw (a choice among groups), so it runs for every pawn in order.
             if (WouldCapture(seat, p, roll)) killers |= bit;
-            if (p.PointIndex < 0) death |= bit;
-            if (p.GetDistanceCount(roll) < 1) winners |= bit;
+            int at = p.PointIndex;
+            death |= (at >> 31) & bit;
+            winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
         }
 
         if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
@@ -50,21 +52,21 @@ public static class ComputerChoice
         if (killers != 0) return RandomOf(seat, active, killers);
         if (winners != 0) return MostAdvanced(active, count, winners);
 
-        int flowers = 0, unsafeOnes = 0;
+        // Pawns on an ordinary square come first; with one of them, only those need the look ahead for an opponent
+        // to follow (an unsafe pawn that follows one, else the most advanced unsafe pawn).
+        int unsafeOnes = 0;
         for (int i = 0; i < count; i++)
         {
             var p = active[i];
-            if (p.HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
             if (p.PointIndex >= 0 && p.Current != null && p.Current.Type == PointType.NONE) unsafeOnes |= 1 << i;
         }
-        if (flowers != 0)
+        if (unsafeOnes != 0)
         {
-            int unsafeFlowers = flowers & unsafeOnes;
-            if (unsafeFlowers != 0) return MostAdvanced(active, count, unsafeFlowers);
-            if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
-            return MostAdvanced(active, count, flowers);
+            int unsafeFlowers = Followers(active, unsafeOnes, roll);
+            return MostAdvanced(active, count, unsafeFlowers != 0 ? unsafeFlowers : unsafeOnes);
         }
-        if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
+        int flowers = Followers(active, All(count), roll);
+        if (flowers != 0) return MostAdvanced(active, count, flowers);
 
         int best = 0;
         for (int i = 0; i < count; i++)
@@ -106,6 +108,18 @@ public static class ComputerChoice
         for (int i = 0; i < count; i++)
             if (WouldCapture(seat, active[i], roll)) mask |= 1 << i;
         return mask;
+    }
+
+    /// <summary>The pawns of a set with an opponent 'roll' to 10 squares ahead.</summary>
+    static int Followers(ReadOnlySpan<PawnState> active, int mask, int roll)
+    {
+        int flowers = 0;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            if (active[i].HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
+        }
+        return flowers;
     }
 
     static int All(int count) => count >= 31 ? int.MaxValue : (1 << count) - 1;
