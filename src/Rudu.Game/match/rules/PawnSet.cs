@@ -78,7 +78,7 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
     internal void SetFrom(ReadOnlySpan<PawnState> from, int mask)
     {
         if (_items.Length <= from.Length) Array.Resize(ref _items, from.Length + 1);
-        var items = _items.AsSpan(0, from.Length + 1);
+        var items = _items;
         int n = 0;
         for (int i = 0; i < from.Length; i++)
         {

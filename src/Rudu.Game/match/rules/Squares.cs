@@ -136,8 +136,14 @@ public static class CaptureRule
             return only.Color != mover && (moverTeam == PlayerGroup.NONE || only.Group != moverTeam) ? only : null;
         }
 
-        // Each colour's group: its size and its earliest arrival. The groups that qualify are collected in colour
-        // order; a uniform pick among them is the same as taking the first qualifying group of a shuffled order.
+        return AmongGroups(pawns, mover, moverTeam, random);
+    }
+
+    // Each colour's group: its size and its earliest arrival. The groups that qualify are collected in colour order;
+    // a uniform pick among them is the same as taking the first qualifying group of a shuffled order.
+    static PawnState? AmongGroups(ReadOnlySpan<PawnState> pawns, PawnColor mover, PlayerGroup moverTeam, SeededRandom? random)
+    {
+        int n = pawns.Length;
         Span<int> candidates = stackalloc int[Colors];
         int k = 0;
         int seen = 0;
