@@ -71,23 +71,6 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
         for (int i = 0; i < items._count; i++) Add(items._items[i]);
     }
 
-    /// <summary>
-    /// Refills the set with the pawns of <paramref name="from"/> whose bit is set in <paramref name="mask"/>, in their
-    /// order. Every pawn is written and only the kept ones counted, so the loop has no branch on the mask.
-    /// </summary>
-    internal void SetFrom(ReadOnlySpan<PawnState> from, int mask)
-    {
-        if (_items.Length <= from.Length) Array.Resize(ref _items, from.Length + 1);
-        var items = _items;
-        int n = 0;
-        for (int i = 0; i < from.Length; i++)
-        {
-            items[n] = from[i];
-            n += (mask >> i) & 1;
-        }
-        _count = n;
-    }
-
     /// <summary>Empties the set (the slots are reused).</summary>
     public void Clear() => _count = 0;
 

@@ -77,39 +77,24 @@ public sealed class SeatRules
     /// <summary>The legal moves for a roll, in pawn order.</summary>
     public void GetActivePawns(int diceNumber, PawnSet into)
     {
+        into.Clear();
         var pawns = currentPawns.Span;
-        if (isBattleMode || pawns.Length > 31)
+        if (isBattleMode)
         {
-            into.Clear();
-            if (isBattleMode)
-            {
-                foreach (var p in pawns) into.Add(p);
-                return;
-            }
-            foreach (var p in pawns)
-                if (IsLegal(p, diceNumber)) into.Add(p);
-            if (diceNumber == 6 && pawns.Length == 1 && pawns[0].DistanceCount <= 6) into.Clear();
+            foreach (var p in pawns) into.Add(p);
             return;
         }
-        // The legal pawns as a bit set, worked out without a branch per pawn: a roll is legal when it does not pass
-        // the finish, and (but on a six) the pawn is out of its house.
-        int mask = 0;
-        int houseBars = diceNumber == 6 ? 0 : -1;
-        for (int i = 0; i < pawns.Length; i++)
+        if (diceNumber == 6)
         {
-            var p = pawns[i];
-            int at = p.PointIndex;
-            int fits = ~(p.TotalMoveCount - at - diceNumber) >> 31;
-            int outOrSix = ~(at & houseBars) >> 31;
-            mask |= (fits & outOrSix & 1) << i;
+            foreach (var p in pawns)
+                if (p.PointIndex + 6 <= p.TotalMoveCount) into.Add(p);
+            // The seat's last pawn never moves on a six once it is within six squares of its finish.
+            if (pawns.Length == 1 && pawns[0].DistanceCount <= 6) into.Clear();
+            return;
         }
-        // The seat's last pawn never moves on a six once it is within six squares of its finish.
-        if (diceNumber == 6 && pawns.Length == 1 && pawns[0].DistanceCount <= 6) mask = 0;
-        into.SetFrom(pawns, mask);
+        foreach (var p in pawns)
+            if (p.PointIndex >= 0 && p.DistanceCount >= diceNumber) into.Add(p);
     }
-
-    static bool IsLegal(PawnState p, int diceNumber) =>
-        diceNumber == 6 ? p.PointIndex + 6 <= p.TotalMoveCount : p.PointIndex >= 0 && p.DistanceCount >= diceNumber;
 
     /// <summary>Starts the seat's handling of a roll: the legal moves and the six counters.</summary>
     public void BeginRoll(int diceNumber)

@@ -23,9 +23,6 @@ public sealed class PointState
 {
     readonly PawnSet _pawns = new(4);
     int _colorMask;
-    // How many pawns of each of the first eight colours stand here, a byte each: a pawn leaving updates the colour
-    // summary without a walk over the others.
-    ulong _colorCounts;
 
     public PointState(int index, PointType type)
     {
@@ -54,9 +51,7 @@ public sealed class PointState
         pawn.Current = this;
         if (IndexOf(pawn) >= 0) return;
         _pawns.Add(pawn);
-        var c = pawn.Color;
-        _colorMask |= Bit(c);
-        if ((uint)c < 8) _colorCounts += 1UL << (8 * (int)c);
+        _colorMask |= Bit(pawn.Color);
     }
 
     /// <summary>Takes a pawn off the square; the pawn keeps its current-square reference.</summary>
@@ -65,18 +60,7 @@ public sealed class PointState
         int i = IndexOf(pawn);
         if (i < 0) return false;
         _pawns.RemoveAt(i);
-        var c = pawn.Color;
-        int shift = 8 * (int)c;
-        if ((uint)c < 8 && ((_colorCounts >> shift) & 0xFF) != 0)
-        {
-            _colorCounts -= 1UL << shift;
-            if (((_colorCounts >> shift) & 0xFF) == 0) _colorMask &= ~Bit(c);
-        }
-        else
-        {
-            // A colour beyond the counted ones, or a pawn whose colour changed while it stood here.
-            RefreshColors();
-        }
+        RefreshColors();
         return true;
     }
 
@@ -84,14 +68,8 @@ public sealed class PointState
     internal void RefreshColors()
     {
         int mask = 0;
-        ulong counts = 0;
-        foreach (var p in _pawns.Span)
-        {
-            mask |= Bit(p.Color);
-            if ((uint)p.Color < 8) counts += 1UL << (8 * (int)p.Color);
-        }
+        foreach (var p in _pawns.Span) mask |= Bit(p.Color);
         _colorMask = mask;
-        _colorCounts = counts;
     }
 
     static int Bit(PawnColor c) => (uint)c < 32 ? 1 << (int)c : 0;
