@@ -150,7 +150,6 @@ public sealed class RulesMatch
         while (!IsGameOver && Rolls < maxRolls) PlayRoll(dice());
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void NextPlayer()
     {
         if (_active.Count == 0) return;
