@@ -52,8 +52,8 @@ public static class ComputerChoice
         if (killers != 0) return RandomOf(seat, active, killers);
         if (winners != 0) return MostAdvanced(active, count, winners);
 
-        // Pawns on an ordinary square come first; with one of them, only those need the look ahead for an opponent
-        // to follow (an unsafe pawn that follows one, else the most advanced unsafe pawn).
+        // Pawns standing on an ordinary square decide first: when there is one, only they need the look ahead for an
+        // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
         int unsafeOnes = 0;
         for (int i = 0; i < count; i++)
         {
