@@ -22,13 +22,13 @@ public static class ComputerChoice
         if (active.Length > 31) active = active[..31];
         int count = active.Length;
 
-        if (seat.isQuickMode && Draw() < 81)
+        if (seat.isQuickMode && Draw(seat) < 81)
             return MostAdvanced(active, count, All(count));
 
-        if (seat.isBattleMode && Draw() < 81)
+        if (seat.isBattleMode && Draw(seat) < 81)
         {
             int battleKillers = Killers(seat, active, count, roll);
-            if (battleKillers != 0) return RandomOf(active, battleKillers);
+            if (battleKillers != 0) return RandomOf(seat, active, battleKillers);
         }
 
         if (count == 0) return null;
@@ -40,31 +40,33 @@ public static class ComputerChoice
         {
             var p = active[i];
             int bit = 1 << i;
+            // The capture forecast may draw (a choice among groups), so it runs for every pawn in order.
             if (WouldCapture(seat, p, roll)) killers |= bit;
-            if (p.PointIndex < 0) death |= bit;
-            if (p.GetDistanceCount(roll) < 1) winners |= bit;
+            int at = p.PointIndex;
+            death |= (at >> 31) & bit;
+            winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
         }
 
         if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
-        if (death != 0 && roll == 6 && Draw() < 50) return RandomOf(active, death);
-        if (killers != 0) return RandomOf(active, killers);
+        if (death != 0 && roll == 6 && Draw(seat) < 50) return RandomOf(seat, active, death);
+        if (killers != 0) return RandomOf(seat, active, killers);
         if (winners != 0) return MostAdvanced(active, count, winners);
 
-        int flowers = 0, unsafeOnes = 0;
+        // Pawns standing on an ordinary square decide first: when there is one, only they need the look ahead for an
+        // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
+        int unsafeOnes = 0;
         for (int i = 0; i < count; i++)
         {
             var p = active[i];
-            if (p.HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
             if (p.PointIndex >= 0 && p.Current != null && p.Current.Type == PointType.NONE) unsafeOnes |= 1 << i;
         }
-        if (flowers != 0)
+        if (unsafeOnes != 0)
         {
-            int unsafeFlowers = flowers & unsafeOnes;
-            if (unsafeFlowers != 0) return MostAdvanced(active, count, unsafeFlowers);
-            if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
-            return MostAdvanced(active, count, flowers);
+            int unsafeFlowers = Followers(active, unsafeOnes, roll);
+            return MostAdvanced(active, count, unsafeFlowers != 0 ? unsafeFlowers : unsafeOnes);
         }
-        if (unsafeOnes != 0) return MostAdvanced(active, count, unsafeOnes);
+        int flowers = Followers(active, All(count), roll);
+        if (flowers != 0) return MostAdvanced(active, count, flowers);
 
         int best = 0;
         for (int i = 0; i < count; i++)
@@ -85,7 +87,7 @@ public static class ComputerChoice
             if (p.PointIndex < least.PointIndex) least = p;
             if (p.PointIndex >= most.PointIndex) most = p;
         }
-        return Draw() >= 80 ? most : least;
+        return Draw(seat) >= 80 ? most : least;
     }
 
     /// <summary>
@@ -97,7 +99,7 @@ public static class ComputerChoice
         var path = pawn.PathArray;
         var target = pawn.PointIndex < 0 ? (path.Length > 0 ? path[0] : null) : pawn.GetMovePoint(roll);
         if (target == null || target.Type != PointType.NONE || target.PawnCount == 0) return false;
-        return CaptureRule.GetKillablePawn(target, seat.Color) != null;
+        return CaptureRule.GetKillablePawn(target, seat.Color, PlayerGroup.NONE, seat.Random) != null;
     }
 
     static int Killers(SeatRules seat, ReadOnlySpan<PawnState> active, int count, int roll)
@@ -108,15 +110,30 @@ public static class ComputerChoice
         return mask;
     }
 
+    /// <summary>The pawns of a set with an opponent 'roll' to 10 squares ahead.</summary>
+    static int Followers(ReadOnlySpan<PawnState> active, int mask, int roll)
+    {
+        int flowers = 0;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            if (active[i].HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
+        }
+        return flowers;
+    }
+
     static int All(int count) => count >= 31 ? int.MaxValue : (1 << count) - 1;
 
-    static int Draw() => GameRandom.Range(0, 100);
+    static int Draw(SeatRules seat) => Draw(seat.Random, 100);
+
+    /// <summary>A draw in [0, n) from the seat's generator, else the game's.</summary>
+    static int Draw(SeededRandom? random, int n) => random != null ? random.Next(0, n) : GameRandom.Range(0, n);
 
     /// <summary>A uniform pick among the pawns of a set.</summary>
-    static PawnState RandomOf(ReadOnlySpan<PawnState> active, int mask)
+    static PawnState RandomOf(SeatRules seat, ReadOnlySpan<PawnState> active, int mask)
     {
         int n = System.Numerics.BitOperations.PopCount((uint)mask);
-        int k = n == 1 ? 0 : GameRandom.Range(0, n);
+        int k = n == 1 ? 0 : Draw(seat.Random, n);
         for (int i = 0; ; i++)
         {
             if ((mask & (1 << i)) == 0) continue;

@@ -97,6 +97,21 @@ public sealed class RulesMatch
     public bool IsGameOver { get; private set; }
     public int Rolls { get; private set; }
 
+    /// <summary>
+    /// The generator every seat's rule draws come from; null (the default) for <see cref="GameRandom"/>. A match
+    /// simulated beside others holds its own and reseeds it for each game.
+    /// </summary>
+    public SeededRandom? Random
+    {
+        get => _random;
+        set
+        {
+            _random = value;
+            foreach (var seat in Seats) seat.Random = value;
+        }
+    }
+    SeededRandom? _random;
+
     /// <summary>Picks a pawn for a seat that is not computer-played; the computer's choice when null.</summary>
     public Func<SeatRules, PawnState?>? PersonChoice { get; set; }
 

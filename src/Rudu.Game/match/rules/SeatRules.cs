@@ -1,3 +1,5 @@
+using Rudu.Engine;
+
 namespace Rudu.Game.Match;
 
 /// <summary>
@@ -20,6 +22,12 @@ public sealed class SeatRules
     public bool AI { get; set; }
     public bool isQuickMode { get; set; }
     public bool isBattleMode { get; set; }
+
+    /// <summary>
+    /// Where the seat's rule draws come from (the computer's pick, the choice among capturable groups): a simulated
+    /// match's own generator, or null for <see cref="GameRandom"/>, as in the game.
+    /// </summary>
+    public SeededRandom? Random { get; set; }
 
     /// <summary>The current roll; 6 before the first roll.</summary>
     public int PawnMoveCount { get; set; } = 6;
@@ -119,7 +127,7 @@ public sealed class SeatRules
     /// <summary>The pawn that an arrival of this seat on <paramref name="point"/> captures, never a teammate's.</summary>
     public PawnState? FindVictim(PointState point)
     {
-        var victim = CaptureRule.GetKillablePawn(point, Color, Group);
+        var victim = CaptureRule.GetKillablePawn(point, Color, Group, Random);
         if (victim == null) return null;
         if (Group != PlayerGroup.NONE && victim.Group == Group) return null;
         return victim;

@@ -101,7 +101,8 @@ public static class CaptureRule
     /// <param name="point">The square the mover ends on.</param>
     /// <param name="mover">The arriving pawn's colour; its own group is never chosen.</param>
     /// <param name="moverTeam">The mover's team: groups of its teammates are dropped before the choice. NONE drops nothing.</param>
-    public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE)
+    /// <param name="random">The generator of the choice among several groups; null for <see cref="GameRandom"/>.</param>
+    public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE, SeededRandom? random = null)
     {
         if (point.Type != PointType.NONE) return null;
         var pawns = point.PawnList.Span;
@@ -113,8 +114,14 @@ public static class CaptureRule
             return only.Color != mover && (moverTeam == PlayerGroup.NONE || only.Group != moverTeam) ? only : null;
         }
 
-        // Each colour's group: its size and its earliest arrival. The groups that qualify are collected in colour
-        // order; a uniform pick among them is the same as taking the first qualifying group of a shuffled order.
+        return AmongGroups(pawns, mover, moverTeam, random);
+    }
+
+    // Each colour's group: its size and its earliest arrival. The groups that qualify are collected in colour order;
+    // a uniform pick among them is the same as taking the first qualifying group of a shuffled order.
+    static PawnState? AmongGroups(ReadOnlySpan<PawnState> pawns, PawnColor mover, PlayerGroup moverTeam, SeededRandom? random)
+    {
+        int n = pawns.Length;
         Span<int> candidates = stackalloc int[Colors];
         int k = 0;
         int seen = 0;
@@ -132,7 +139,7 @@ public static class CaptureRule
             if ((size & 1) == 1) candidates[k++] = i;
         }
         if (k == 0) return null;
-        return pawns[candidates[k == 1 ? 0 : GameRandom.Range(0, k)]];
+        return pawns[candidates[k == 1 ? 0 : random != null ? random.Next(0, k) : GameRandom.Range(0, k)]];
     }
 }
 
