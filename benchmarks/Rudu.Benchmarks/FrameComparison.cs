@@ -72,16 +72,7 @@ public static class FrameComparison
         foreach (var s in screens)
             if (s is not ("lobby" or "match")) { Console.Error.WriteLine($"frame: unknown screen '{s}' (lobby, match)"); return 2; }
 
-        var root = RepoRoot();
-        if (build)
-        {
-            Build(Path.Combine(root, "src", "Rudu.Desktop"));
-            Build(Path.Combine(root, "benchmarks", "Rudu.BareWindow"));
-        }
-        game ??= Path.Combine(root, "src", "Rudu.Desktop", "bin", "Release", "net10.0", "Rudu.dll");
-        var bare = Path.Combine(root, "benchmarks", "Rudu.BareWindow", "bin", "Release", "net10.0", "Rudu.BareWindow.dll");
-        foreach (var f in new[] { game, bare, before })
-            if (f != null && !File.Exists(f)) { Console.Error.WriteLine($"frame: {f} is not built"); return 2; }
+        if (!Builds("frame", build, ref game, before, out var bare)) return 2;
 
         using var display = VirtualDisplay.Start();
         Console.WriteLine($"frame: {rounds} rounds, {warmUp:0.#} s warm-up, {seconds:0.#} s measured a run, {Width}x{Height}, display {display.Name}{(display.Started ? " (Xvfb started)" : "")}");
@@ -250,6 +241,25 @@ public static class FrameComparison
     {
         var m = Regex.Match(output, @"renderer[^:\n]*: \d+ draw calls, (\d+) drawn, ([\d.]+) GL draws, ([\d.]+) scissor changes");
         return m.Success ? (m.Groups[2].Value, m.Groups[3].Value, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)) : ("-", "-", 0);
+    }
+
+    /// <summary>
+    /// Builds the game and the bare window in Release (unless told not to) and finds their assemblies: the game's own
+    /// build unless <paramref name="game"/> names another. False, with a line on standard error, when one is missing.
+    /// </summary>
+    internal static bool Builds(string mode, bool build, [System.Diagnostics.CodeAnalysis.NotNull] ref string? game, string? before, out string bare)
+    {
+        var root = RepoRoot();
+        if (build)
+        {
+            Build(Path.Combine(root, "src", "Rudu.Desktop"));
+            Build(Path.Combine(root, "benchmarks", "Rudu.BareWindow"));
+        }
+        game ??= Path.Combine(root, "src", "Rudu.Desktop", "bin", "Release", "net10.0", "Rudu.dll");
+        bare = Path.Combine(root, "benchmarks", "Rudu.BareWindow", "bin", "Release", "net10.0", "Rudu.BareWindow.dll");
+        foreach (var f in new[] { game, bare, before })
+            if (f != null && !File.Exists(f)) { Console.Error.WriteLine($"{mode}: {f} is not built"); return false; }
+        return true;
     }
 
     internal static string RepoRoot()

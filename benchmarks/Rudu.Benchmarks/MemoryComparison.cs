@@ -42,16 +42,7 @@ public static class MemoryComparison
         }
         if (runs < 1) { Console.Error.WriteLine("memory: --runs needs at least 1"); return 2; }
 
-        var root = RepoRoot();
-        if (build)
-        {
-            Build(Path.Combine(root, "src", "Rudu.Desktop"));
-            Build(Path.Combine(root, "benchmarks", "Rudu.BareWindow"));
-        }
-        game ??= Path.Combine(root, "src", "Rudu.Desktop", "bin", "Release", "net10.0", "Rudu.dll");
-        var bare = Path.Combine(root, "benchmarks", "Rudu.BareWindow", "bin", "Release", "net10.0", "Rudu.BareWindow.dll");
-        foreach (var f in new[] { game, bare, before })
-            if (f != null && !File.Exists(f)) { Console.Error.WriteLine($"memory: {f} is not built"); return 2; }
+        if (!FrameComparison.Builds("memory", build, ref game, before, out var bare)) return 2;
 
         using var display = VirtualDisplay.Start();
         Console.WriteLine($"memory: {runs} turns, {seconds:0.#} s of match a run, {Width}x{Height}, display {display.Name}{(display.Started ? " (Xvfb started)" : "")}");

@@ -33,7 +33,8 @@ public sealed class ImageDecoderTests
         return png.ToArray();
     }
 
-    static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>Writes one PNG chunk: length, type, data, checksum.</summary>
+    internal static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> n = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(n, data.Length);

@@ -173,20 +173,5 @@ public sealed class PngRowsTests
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> n = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
-        s.Write(n);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        uint c = 0xFFFFFFFF;
-        foreach (var b in typed)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        BinaryPrimitives.WriteUInt32BigEndian(n, ~c);
-        s.Write(n);
-    }
+    static void Chunk(Stream s, string type, byte[] data) => ImageDecoderTests.Chunk(s, type, data);
 }
