@@ -56,8 +56,21 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
             try
             {
                 var folder = DataFolder.Path;
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                lock (_memInfoGate)
+                {
+                    if (_freeStorageFolder == folder && System.Diagnostics.Stopwatch.GetElapsedTime(_freeStorageAt, now) < MemAvailableReuse)
+                        return _freeStorage;
+                }
                 if (!Directory.Exists(folder)) return -1;
-                return new DriveInfo(folder).AvailableFreeSpace;
+                long free = new DriveInfo(folder).AvailableFreeSpace;
+                lock (_memInfoGate)
+                {
+                    _freeStorage = free;
+                    _freeStorageAt = now;
+                    _freeStorageFolder = folder;
+                }
+                return free;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -103,8 +116,14 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     public string OsVersion => RuntimeInformation.OSDescription;
 
-    /// <summary>How long a reading of the available memory is used again: the guard asks before every save.</summary>
+    /// <summary>How long a reading of the available memory or of the data folder's free space is used again: the
+    /// guard asks before every save.</summary>
     public static readonly TimeSpan MemAvailableReuse = TimeSpan.FromMilliseconds(500);
+
+    // The last free-space reading and the folder it was taken of (a reading of another folder is not reused).
+    long _freeStorage;
+    long _freeStorageAt;
+    string? _freeStorageFolder;
 
     long _memAvailableAt = long.MinValue;
     long? _memAvailable;

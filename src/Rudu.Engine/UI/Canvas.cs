@@ -341,7 +341,7 @@ internal static class UiWalker
         }
     }
 
-    static bool FadedOut(GameObject go)
+    internal static bool FadedOut(GameObject go)
     {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)

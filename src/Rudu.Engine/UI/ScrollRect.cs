@@ -195,6 +195,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     protected internal override void LateUpdate()
     {
         if (content == null) return;
+        // At rest under a group faded out to nothing, the view shows nothing and nothing moves it: the bounds are
+        // measured (and any spring-back started) in the frame the group shows again.
+        if (!_dragging && !_scrolling && _velocity == Vector2.Zero && UnderFadedOutGroup())
+        {
+            NoteMoves();
+            return;
+        }
         UpdateBounds();
         float dt = Runtime.Current.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
@@ -241,13 +248,29 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             _velocity = Vector2.Lerp(_velocity, newVelocity, MathF.Min(1f, dt * 10f));
         }
         if (_scrolling && CalculateOffset(Vector2.Zero) == Vector2.Zero) _scrolling = false;
-        var now = content.anchoredPosition;
+        NoteMoves();
+    }
+
+    /// <summary>Tells the listeners when the content has moved since the last frame (by scrolling or from code).</summary>
+    void NoteMoves()
+    {
+        var now = content!.anchoredPosition;
         if (!_hasPrev || now != _prevPosition)
         {
             if (_hasPrev) onValueChanged.Invoke(normalizedPosition);
             _prevPosition = now;
             _hasPrev = true;
         }
+    }
+
+    bool UnderFadedOutGroup()
+    {
+        for (Transform? t = transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.canvasGroups > 0 && UiWalker.FadedOut(go)) return true;
+        }
+        return false;
     }
 
     static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)

@@ -7,9 +7,9 @@ namespace Rudu.Engine.Tests.UI;
 public sealed class ScrollRectTests : UiTestBase
 {
     /// <summary>A 400x600 vertical list of ten 100-pixel rows: 400 pixels can scroll.</summary>
-    ScrollRect MakeList(ScrollRect.MovementType movement)
+    ScrollRect MakeList(ScrollRect.MovementType movement, GameObject? parent = null)
     {
-        var sr = Ui.ScrollView(Root, "List", new Vector2(400, 600), vertical: true, stackContent: true, spacing: 0);
+        var sr = Ui.ScrollView(parent ?? Root, "List", new Vector2(400, 600), vertical: true, stackContent: true, spacing: 0);
         sr.movementType = movement;
         for (int i = 0; i < 10; i++)
         {
@@ -101,6 +101,38 @@ public sealed class ScrollRectTests : UiTestBase
         Assert.Single(CallsFrom(rows[2]));
         Assert.Single(CallsFrom(rows[7]));
         Assert.Empty(CallsFrom(rows[9]));
+    }
+    [Theory]
+    [InlineData(ScrollRect.MovementType.Clamped)]
+    [InlineData(ScrollRect.MovementType.Elastic)]
+    public void A_list_changed_while_faded_out_settles_once_it_shows_and_moves_are_still_told(ScrollRect.MovementType movement)
+    {
+        var popup = Ui.Create("Popup", Root, new Vector2(400, 600));
+        var group = popup.gameObject.AddComponent<CanvasGroup>();
+        var sr = MakeList(movement, popup.gameObject);
+        var told = new List<Vector2>();
+        sr.onValueChanged.AddListener(v => told.Add(v));
+        sr.verticalNormalizedPosition = 0f;                      // scrolled to the end: 400 pixels down
+        Host.RunFrames(2);
+        Assert.Single(told);
+
+        group.alpha = 0f;
+        Host.RunFrames(2);
+        // Hidden, the list loses six rows (400 pixels of content, less than the view) and code moves it.
+        var rows = sr.content!.gameObject.Children;
+        foreach (var r in rows.Take(6).ToList()) GameObject.Destroy(r);
+        Host.RunFrames(2);
+        sr.content.anchoredPosition = new Vector2(0, 250);
+        Host.RunFrames(1);
+        Assert.Equal(2, told.Count);                             // a move while hidden is told at once
+
+        group.alpha = 1f;
+        Host.RunFrames(1);
+        if (movement == ScrollRect.MovementType.Clamped)
+            Assert.Equal(0, sr.content.anchoredPosition.Y, 1);   // clamped in the frame it shows
+        Host.RunSeconds(1.5f);
+        Assert.Equal(0, sr.content.anchoredPosition.Y, 1);
+        Assert.Equal(Vector2.Zero, sr.velocity);
     }
     [Fact]
     public void The_content_measured_from_the_view_matches_the_walk_from_the_canvas_root_exactly()
