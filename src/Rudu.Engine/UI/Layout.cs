@@ -134,6 +134,7 @@ public static class LayoutRebuilder
 
     internal static bool HasGroup(GameObject go)
     {
+        if (go.layoutGroups == 0) return false; // the only layout groups are LayoutGroups, which the object counts
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutGroup && comps[i].isActiveAndEnabled) return true;

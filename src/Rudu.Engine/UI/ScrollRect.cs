@@ -33,6 +33,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     Vector2 _contentStartPosition;
     Vector2 _prevPosition;
     bool _hasPrev;
+    // The content's local position when last looked at while faded out (NaN: looked at in full since).
+    Vector3 _hiddenLocal = new(float.NaN);
     // bounds in viewport space: (min, max)
     Vector2 _viewMin, _viewMax, _contentMin, _contentMax;
 
@@ -199,9 +201,17 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         // measured (and any spring-back started) in the frame the group shows again.
         if (!_dragging && !_scrolling && _velocity == Vector2.Zero && UnderFadedOutGroup())
         {
-            NoteMoves();
+            // Moved from code meanwhile? Only a change of the content's local position can tell (reading the
+            // anchored position walks the whole chain of sizes).
+            var lp = content.localPosition;
+            if (lp != _hiddenLocal)
+            {
+                _hiddenLocal = lp;
+                NoteMoves();
+            }
             return;
         }
+        _hiddenLocal = new Vector3(float.NaN);
         UpdateBounds();
         float dt = Runtime.Current.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
