@@ -13,7 +13,7 @@ public abstract class Component
 {
     bool _enabled = true;
     internal bool awoken, started, destroyed, enabledCalled, queuedForStart;
-    internal int updateSlot = -1;
+    internal int updateSlot = -1, lateUpdateSlot = -1;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
@@ -50,7 +50,8 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    /// <summary>Whether the runtime should call <see cref="Update"/>/<see cref="LateUpdate"/> (saves work for passive components).</summary>
+    /// <summary>Whether the runtime should call <see cref="Update"/>/<see cref="LateUpdate"/> (saves work for passive
+    /// components). Either is only called where the class overrides it.</summary>
     protected internal virtual bool WantsUpdate => true;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -21,8 +21,10 @@ public sealed class Runtime
     public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime is running");
     public static bool HasCurrent => _current != null;
 
-    readonly List<Component> _updates = new();
-    int _updateHoles;
+    // The components whose Update, and whose LateUpdate, the frame calls: a component is only in the list of a
+    // step its class overrides (the empty base methods are not called). Slots of disabled ones are holes until compacted.
+    readonly UpdateList _updates = new(late: false);
+    readonly UpdateList _lateUpdates = new(late: true);
     readonly List<Component> _startQueue = new();
     readonly List<object> _destroyQueue = new();
     readonly List<IFrameSystem> _systems = new();
@@ -135,10 +137,12 @@ public sealed class Runtime
 
     void RunUpdates(bool late)
     {
-        int n = _updates.Count; // components added during the pass wait for the next frame
+        var list = late ? _lateUpdates : _updates;
+        var items = list.Items;
+        int n = items.Count; // components added during the pass wait for the next frame
         for (int i = 0; i < n; i++)
         {
-            var c = _updates[i];
+            var c = items[i];
             if (c == null || !c.started || c.destroyed) continue;
             try
             {
@@ -147,21 +151,50 @@ public sealed class Runtime
             }
             catch (Exception e) { Log.Error($"{(late ? "LateUpdate" : "Update")} of {c} failed: {e}"); }
         }
-        if (!late && _updateHoles > 64 && _updateHoles > _updates.Count / 4) CompactUpdates();
+        list.CompactIfSparse();
     }
 
-    void CompactUpdates()
+    /// <summary>The components called at one step of the frame, in the order they were enabled.</summary>
+    sealed class UpdateList(bool late)
     {
-        int w = 0;
-        for (int r = 0; r < _updates.Count; r++)
+        public readonly List<Component> Items = new();
+        int _holes;
+
+        public int Live => Items.Count - _holes;
+
+        ref int SlotOf(Component c) => ref late ? ref c.lateUpdateSlot : ref c.updateSlot;
+
+        public void Add(Component c)
         {
-            var c = _updates[r];
-            if (c == null) continue;
-            c.updateSlot = w;
-            _updates[w++] = c;
+            ref int slot = ref SlotOf(c);
+            if (slot >= 0) return;
+            slot = Items.Count;
+            Items.Add(c);
         }
-        _updates.RemoveRange(w, _updates.Count - w);
-        _updateHoles = 0;
+
+        public void Remove(Component c)
+        {
+            ref int slot = ref SlotOf(c);
+            if (slot < 0) return;
+            Items[slot] = null!;
+            slot = -1;
+            _holes++;
+        }
+
+        public void CompactIfSparse()
+        {
+            if (_holes <= 64 || _holes <= Items.Count / 4) return;
+            int w = 0;
+            for (int r = 0; r < Items.Count; r++)
+            {
+                var c = Items[r];
+                if (c == null) continue;
+                SlotOf(c) = w;
+                Items[w++] = c;
+            }
+            Items.RemoveRange(w, Items.Count - w);
+            _holes = 0;
+        }
     }
 
     static void Guard(Component c, string step, Action a)
@@ -194,10 +227,11 @@ public sealed class Runtime
     {
         if (c.enabledCalled || c.destroyed) return;
         c.enabledCalled = true;
-        if (c.WantsUpdate && c.updateSlot < 0)
+        if (c.WantsUpdate)
         {
-            c.updateSlot = _updates.Count;
-            _updates.Add(c);
+            var steps = UpdateSteps.Of(c.GetType());
+            if (steps.Update) _updates.Add(c);
+            if (steps.LateUpdate) _lateUpdates.Add(c);
         }
         Guard(c, "OnEnable", c.OnEnable);
         if (!c.started && !c.queuedForStart && !c.destroyed)
@@ -211,12 +245,8 @@ public sealed class Runtime
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        if (c.updateSlot >= 0)
-        {
-            _updates[c.updateSlot] = null!;
-            c.updateSlot = -1;
-            _updateHoles++;
-        }
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
         Guard(c, "OnDisable", c.OnDisable);
     }
 
@@ -299,8 +329,11 @@ public sealed class Runtime
         return list;
     }
 
-    /// <summary>Live components that get updates (for diagnostics and benchmarks).</summary>
-    public int UpdatingComponentCount => _updates.Count - _updateHoles;
+    /// <summary>Live components whose Update the frame calls (for diagnostics and benchmarks).</summary>
+    public int UpdatingComponentCount => _updates.Live;
+
+    /// <summary>Live components whose LateUpdate the frame calls.</summary>
+    public int LateUpdatingComponentCount => _lateUpdates.Live;
 
     // ---------- start-up marks ----------
 

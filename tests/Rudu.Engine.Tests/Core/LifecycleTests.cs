@@ -43,6 +43,53 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, Events.Count);
     }
 
+    class UpdateOnly : Component
+    {
+        public string Tag = "u";
+        protected internal override void Update() => Events.Add($"{Tag}:update");
+    }
+
+    sealed class AlsoLate : UpdateOnly
+    {
+        protected internal override void LateUpdate() => Events.Add($"{Tag}:late");
+    }
+
+    sealed class Passive : Component { }
+
+    sealed class Hiding : Component
+    {
+        // Hides rather than overrides: the frame still calls the step (the base's empty one), which is harmless.
+        internal new void Update() => Events.Add("hiding:update");
+    }
+
+    [Fact]
+    public void Each_step_calls_only_the_components_that_override_it_in_the_order_they_were_enabled()
+    {
+        int updates0 = _host.Runtime.UpdatingComponentCount, lates0 = _host.Runtime.LateUpdatingComponentCount;
+        var a = new GameObject("a").AddComponent<AlsoLate>();
+        a.Tag = "a";
+        var b = new GameObject("b").AddComponent<UpdateOnly>();
+        b.Tag = "b";
+        new GameObject("c").AddComponent<Passive>();
+        new GameObject("d").AddComponent<Hiding>();
+        var e = new GameObject("e").AddComponent<AlsoLate>();
+        e.Tag = "e";
+        Assert.Equal(updates0 + 4, _host.Runtime.UpdatingComponentCount);   // a, b, d (hiding), e
+        Assert.Equal(lates0 + 2, _host.Runtime.LateUpdatingComponentCount); // a, e
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "a:update", "b:update", "e:update", "a:late", "e:late" }, Events);
+
+        // Disabled, a leaves both steps; enabled again, it comes after the others.
+        Events.Clear();
+        a.enabled = false;
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "b:update", "e:update", "e:late" }, Events);
+        Events.Clear();
+        a.enabled = true;
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "b:update", "e:update", "a:update", "e:late", "a:late" }, Events);
+    }
+
     [Fact]
     public void Starts_run_after_every_creation_step_of_the_batch()
     {
