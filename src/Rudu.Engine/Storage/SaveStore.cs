@@ -47,15 +47,15 @@ public sealed class SaveDirectory
     }
 
     /// <summary>
-    /// Takes the entry's content now and writes it as <see cref="Save{T}"/> does, off the calling thread (see
-    /// <see cref="BackgroundSaves"/>). <paramref name="written"/> hears, on the writing thread, whether it landed.
-    /// Throws ArgumentException for a bad name, as <see cref="Save{T}"/> does.
+    /// Writes <paramref name="value"/> as <see cref="Save{T}"/> does, off the calling thread, JSON included (see
+    /// <see cref="BackgroundSaves"/>): hand over a record that nothing changes afterwards (a snapshot of its own).
+    /// <paramref name="written"/> hears, on the writing thread, whether it landed. Throws ArgumentException for a
+    /// bad name, as <see cref="Save{T}"/> does.
     /// </summary>
     public void SaveInBackground<T>(string name, T value, Action<bool>? written = null)
     {
         var path = PathFor(name);
-        var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonConvention.Options);
-        BackgroundSaves.Add(path, name, json, written);
+        BackgroundSaves.Add(path, name, () => System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonConvention.Options), written);
     }
 
     /// <summary>A queued write: false (logged) when the disk refused. Never throws.</summary>

@@ -175,4 +175,23 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(1, SaveStore.Load<Profile>("p")?.Coins);
         Assert.Equal(new[] { "p.json" }, _box.FilesIn(Saves));
     }
+
+    sealed class Unwritable
+    {
+        public int Coins => throw new InvalidOperationException("half-built record");
+    }
+
+    [Fact]
+    public void A_background_save_whose_record_cannot_be_written_as_json_is_told_and_logged_and_the_entry_stays()
+    {
+        SaveStore.Save("p", new Profile { Coins = 1 });
+        bool? result = null;
+        SaveStore.SaveInBackground("p", new Unwritable(), ok => result = ok);
+        BackgroundSaves.Flush();
+
+        Assert.False(result);
+        Assert.Contains(_box.Logged("error"), m => m.Contains("'p'") && m.Contains("half-built record"));
+        Assert.Equal(1, SaveStore.Load<Profile>("p")?.Coins);
+        Assert.Equal(new[] { "p.json" }, _box.FilesIn(Saves));
+    }
 }

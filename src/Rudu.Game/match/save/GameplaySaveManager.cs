@@ -174,7 +174,7 @@ public sealed class GameplaySaveManager : Component
         var data = new GameplaySaveData
         {
             playerType = m.selectionData.playerType,
-            selectionData = m.selectionData,
+            selectionData = m.selectionData.Copy(), // the record is turned into JSON on the writer's thread
             battleMarchTime = m.battleMarchTime,
             playTime = m.playTime,
             turnRound = m.turnRound,
@@ -197,7 +197,8 @@ public sealed class GameplaySaveManager : Component
             _resourceWarned = true;
             return;
         }
-        // Written off the main thread: the turn goes on while the disk works (a later read of the entry waits for it).
+        // Written off the main thread, JSON and all: the turn goes on meanwhile (a later read of the entry waits for
+        // it). Everything in the record is its own copy, so nothing the match changes next can reach the writer.
         string key = GetDataKey(data.playerType);
         SaveStore.SaveInBackground(key, data, ok =>
         {

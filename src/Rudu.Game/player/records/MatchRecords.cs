@@ -2,7 +2,8 @@ namespace Rudu.Game
 {
     /// <summary>
     /// The game configuration chosen in the set-up popup: the only input of a match's set-up, and stored whole
-    /// inside a saved match. Shared by reference between the lobby's holder, the match and the save; nobody copies it.
+    /// inside a saved match. Shared by reference between the lobby's holder and the match; the match's turn-end save
+    /// takes a copy (<see cref="Copy"/>), since it is written off the main thread.
     /// </summary>
     public sealed class SelectionData
     {
@@ -32,6 +33,21 @@ namespace Rudu.Game
 
         /// <summary>For the JSON reader: every field keeps its default until the document sets it.</summary>
         public SelectionData() { }
+
+        /// <summary>A copy sharing nothing that can change with this one (for a record written off the main thread).</summary>
+        public SelectionData Copy() => new()
+        {
+            playerCount = playerCount,
+            pawnCount = pawnCount,
+            pawnColor = pawnColor,
+            isTeam = isTeam,
+            gameMode = gameMode,
+            playerType = playerType,
+            entryFeeAmount = entryFeeAmount,
+            loadLastGame = loadLastGame,
+            winAmounts = winAmounts == null ? null! : new List<int>(winAmounts),
+            selectionPlayers = selectionPlayers == null ? null! : selectionPlayers.Select(p => p == null ? null! : new SelectionPlayer(p.color, p.name)).ToList(),
+        };
     }
 
     /// <summary>One named seat inside a <see cref="SelectionData"/>.</summary>
