@@ -253,12 +253,9 @@ public static class ImageDecoder
         }
     }
 
-    static uint[]? _crcTable;
-
     /// <summary>Why the PNG's chunk list is not whole (a cut-off chunk, a bad checksum, no image data or no end), or null.</summary>
     internal static string? PngProblem(byte[] b)
     {
-        var table = _crcTable ??= MakeCrcTable();
         int i = PngSignature.Length;
         bool data = false;
         while (true)
@@ -267,9 +264,9 @@ public static class ImageDecoder
             long length = (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
             if (length > int.MaxValue || i + 12 + length > b.Length) return "truncated PNG (a chunk is cut off)";
             int type = i + 4, end = type + 4 + (int)length;
-            uint crc = 0xFFFFFFFFu;
-            for (int k = type; k < end; k++) crc = table[(crc ^ b[k]) & 0xFF] ^ (crc >> 8);
-            crc = ~crc;
+            // The chunk's type and data under the standard CRC-32 (the library's is vectorised: every picture the
+            // game shows is checked whole before it is used).
+            uint crc = System.IO.Hashing.Crc32.HashToUInt32(b.AsSpan(type, end - type));
             uint stored = (uint)(b[end] << 24 | b[end + 1] << 16 | b[end + 2] << 8 | b[end + 3]);
             if (crc != stored) return "corrupt PNG (a chunk's checksum does not match)";
             var name = System.Text.Encoding.ASCII.GetString(b, type, 4);
@@ -277,18 +274,6 @@ public static class ImageDecoder
             if (name == "IEND") return data ? null : "PNG without image data";
             i = end + 4;
         }
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 
     static bool IsPng(byte[] b) => b.AsSpan().StartsWith(PngSignature);

@@ -109,6 +109,21 @@ public sealed class ImageDecoderTests
     }
 
     [Fact]
+    public void Any_one_damaged_byte_after_the_signature_is_refused_before_decoding()
+    {
+        // Every chunk's checksum covers its type and data; a damaged length cuts the chunk list short.
+        var png = Png(3, 2, 6, RgbaPixels);
+        Assert.True(ImageDecoder.TryReadSize(png, out _, out _, out _));
+        for (int i = 8; i < png.Length; i++)
+        {
+            var bad = (byte[])png.Clone();
+            bad[i] ^= 0x20;
+            Assert.False(ImageDecoder.TryReadSize(bad, out _, out _, out var error), $"byte {i}");
+            Assert.Matches("checksum|truncated|cut off|no image data|no end", error);
+        }
+    }
+
+    [Fact]
     public void An_absurd_size_is_refused_before_decoding()
     {
         var png = Png(3, 2, 6, RgbaPixels, claimedWidth: 100_000);
