@@ -69,7 +69,7 @@ public static class MatchTimings
         return 0;
     }
 
-    /// <summary>The lines measured against goals, 9 matches each for a steady median: the short form of <c>all</c>.</summary>
+    /// <summary>The lines measured against goals, 5 to 25 matches each for a steady median (the update-only line, cheap and the most sensitive to a busy machine, 25): the short form of <c>all</c>.</summary>
     static IReadOnlyList<Figure> Short()
     {
         WarmUp();
@@ -77,7 +77,7 @@ public static class MatchTimings
         Print(frame);
         var drawn = WholeMatch(MatchSetups[5], 4, 5, idleAnchor: false);
         Print(drawn);
-        var whole = WholeMatch(MatchSetups[6], 4, 9, idleAnchor: true);
+        var whole = WholeMatch(MatchSetups[6], 4, 25, idleAnchor: true);
         Print(whole);
         return new[]
         {
