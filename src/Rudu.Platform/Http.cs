@@ -87,7 +87,9 @@ public static class HttpGateway
         return GetWebAsync(uri!, headers, timeout, cancel);
     }
 
-    // Apart from GetAsync so that a read of the local asset host loads no part of the HTTP stack.
+    // Apart from GetAsync, and never inlined into it (by the recompile of a hot method), so that a read of the local
+    // asset host loads no part of the HTTP stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static Task<HttpResult> GetWebAsync(Uri uri, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, CancellationToken cancel)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, uri);
