@@ -39,6 +39,41 @@ internal sealed class MipChain
         return (width, height);
     }
 
+    /// <summary>Bytes of a chain whose first level is <paramref name="width"/> x <paramref name="height"/>: that level alone, or down to 1x1.</summary>
+    public static long ChainBytes(int width, int height, bool mipmaps)
+    {
+        long total = 0;
+        int levels = mipmaps ? LevelCount(width, height) : 1;
+        for (int l = 0; l < levels; l++)
+        {
+            var (w, h) = LevelSize(width, height, l);
+            total += 4L * w * h;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// The chain made where it lies: <paramref name="data"/> (<see cref="ChainBytes"/> long at least) holds the first
+    /// level kept, prepared for filtering, at its start; the smaller levels are made after it, each straight from the
+    /// one before, with no copy of any. <paramref name="baseLevel"/> says which level of the picture the first one is.
+    /// The levels are those <see cref="Build"/> makes from the same first level.
+    /// </summary>
+    public static MipChain BuildInPlace(byte[] data, int width, int height, int baseLevel, bool mipmaps)
+    {
+        if (data.LongLength < ChainBytes(width, height, mipmaps)) throw new ArgumentException("no room for the levels", nameof(data));
+        int levels = mipmaps ? LevelCount(width, height) : 1;
+        int lw = width, lh = height, at = 0;
+        for (int l = 1; l < levels; l++)
+        {
+            var halving = new HalvingRows(lw, lh, data, at + 4 * lw * lh);
+            for (int y = 0; y < lh; y++) halving.Add(data.AsSpan(at + y * lw * 4, lw * 4));
+            at += 4 * lw * lh;
+            (lw, lh) = (halving.HalfWidth, halving.HalfHeight);
+            TextureCache.PrepareInPlace(data.AsSpan(at, 4 * lw * lh), lw, lh);
+        }
+        return new MipChain(data, width, height, levels, baseLevel);
+    }
+
     /// <summary>
     /// The chain of a picture (RGBA, already prepared for filtering), leaving off the <paramref name="baseLevel"/>
     /// largest levels. With <paramref name="mipmaps"/> false only that one level is made.

@@ -309,11 +309,18 @@ internal sealed unsafe class TextureCache : IDisposable
         byte[]? rgba;
         bool halved = false;
         bool mipmaps = HasMipmaps(width, height, smooth);
-        try { rgba = t.DecodeFile(out problem, preferHalved: halve && level >= 1 && width >= 2 && height >= 2, out halved); }
+        // Kept at half size, the picture is decoded into the start of its chain's array and its levels made after it.
+        Func<int, int, byte[]>? chainArray = level == 1 && smooth ? (hw, hh) => new byte[MipChain.ChainBytes(hw, hh, mipmaps)] : null;
+        try { rgba = t.DecodeFile(out problem, preferHalved: halve && level >= 1 && width >= 2 && height >= 2, out halved, chainArray); }
         catch (Exception e) { rgba = null; problem = $"image '{t.Name}' could not be decoded: {e.Message}"; }
         if (rgba != null && halved)
         {
             var (hw, hh) = HalvingRows.HalfSize(width, height);
+            if (level == 1 && smooth)
+            {
+                PrepareInPlace(rgba.AsSpan(0, 4 * hw * hh), hw, hh);
+                return new Prepared(MipChain.BuildInPlace(rgba, hw, hh, baseLevel: 1, mipmaps), problem, 4L * hw * hh);
+            }
             rgba = PrepareForFiltering(rgba, hw, hh, smooth, inPlace: true);
             var c = MipChain.Build(rgba, hw, hh, level - 1, mipmaps);
             return new Prepared(new MipChain(c.Data, c.Width, c.Height, c.Levels, c.BaseLevel + 1), problem, 4L * hw * hh);
@@ -485,17 +492,34 @@ internal sealed unsafe class TextureCache : IDisposable
     /// </summary>
     internal static byte[] PrepareForFiltering(byte[] rgba, int width, int height, bool smooth, int depth = 4, bool inPlace = false)
     {
-        if (!smooth) return rgba;
-        int n = width * height;
+        if (!smooth || !NeedsSpread(rgba, width * height)) return rgba;
+        var outp = inPlace ? rgba : (byte[])rgba.Clone();
+        SpreadColours(outp, width, height, depth);
+        return outp;
+    }
+
+    /// <summary><see cref="PrepareForFiltering"/> of a smoothed picture where it lies (the first <c>4 x width x height</c> bytes of <paramref name="rgba"/>).</summary>
+    internal static void PrepareInPlace(Span<byte> rgba, int width, int height, int depth = 4)
+    {
+        if (NeedsSpread(rgba, width * height)) SpreadColours(rgba, width, height, depth);
+    }
+
+    /// <summary>Whether a picture has both transparent and visible pixels.</summary>
+    static bool NeedsSpread(ReadOnlySpan<byte> rgba, int n)
+    {
         bool anyClear = false, anyOpaque = false;
         for (int i = 0; i < n; i++)
         {
             if (rgba[i * 4 + 3] == 0) anyClear = true; else anyOpaque = true;
-            if (anyClear && anyOpaque) break;
+            if (anyClear && anyOpaque) return true;
         }
-        if (!anyClear || !anyOpaque) return rgba;
+        return false;
+    }
 
-        var outp = inPlace ? rgba : (byte[])rgba.Clone();
+    static void SpreadColours(Span<byte> outp, int width, int height, int depth)
+    {
+        int n = width * height;
+        var rgba = outp;
         // 0 = transparent and not yet coloured, 1 = has a colour
         var done = new byte[n];
         var frontier = new List<int>();
@@ -541,7 +565,6 @@ internal sealed unsafe class TextureCache : IDisposable
             foreach (int j in next) done[j] = 0;
             (frontier, next) = (next, frontier);
         }
-        return outp;
     }
 
     static bool HasDoneNeighbour(byte[] done, int i, int width, int height)

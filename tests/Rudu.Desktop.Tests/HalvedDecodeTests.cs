@@ -56,6 +56,28 @@ public class HalvedDecodeTests
         Assert.True(visible > 0);
     }
 
+    [Theory]
+    [InlineData(37, 21, true)]
+    [InlineData(64, 64, true)]
+    [InlineData(5, 1, true)]
+    [InlineData(19, 30, false)]
+    public void Levels_made_where_they_lie_are_those_made_from_a_copy(int w, int h, bool mipmaps)
+    {
+        // Random colours, a third of the pixels clear: both averages and the spreading into clear pixels are used.
+        var rng = new Random(w * 100 + h);
+        var px = new byte[4 * w * h];
+        rng.NextBytes(px);
+        for (int i = 3; i < px.Length; i += 4) if (rng.Next(3) == 0) px[i] = 0;
+        px = TextureCache.PrepareForFiltering(px, w, h, smooth: true);
+        var copied = MipChain.Build(px, w, h, 0, mipmaps);
+        var data = new byte[MipChain.ChainBytes(w, h, mipmaps)];
+        px.CopyTo(data, 0);
+        var inPlace = MipChain.BuildInPlace(data, w, h, baseLevel: 0, mipmaps);
+        Assert.Equal((copied.Width, copied.Height, copied.Levels), (inPlace.Width, inPlace.Height, inPlace.Levels));
+        Assert.Equal(copied.Data, inPlace.Data);
+        Assert.Throws<ArgumentException>(() => MipChain.BuildInPlace(new byte[data.Length - 1], w, h, 0, mipmaps));
+    }
+
     [Fact]
     public void A_picture_kept_at_full_size_is_decoded_whole()
     {

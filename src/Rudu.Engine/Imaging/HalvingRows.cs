@@ -11,6 +11,7 @@ public sealed class HalvingRows
 {
     readonly int _width, _height, _halfWidth, _halfHeight;
     readonly byte[] _result;
+    readonly int _offset;
     /// <summary>The result's column each column of the picture falls in.</summary>
     readonly int[] _columnOf;
     /// <summary>How many columns of the picture each column of the result covers.</summary>
@@ -22,14 +23,19 @@ public sealed class HalvingRows
     /// <summary>The size of the half picture: each side halved, rounded down, at least 1.</summary>
     public static (int Width, int Height) HalfSize(int width, int height) => (Math.Max(1, width / 2), Math.Max(1, height / 2));
 
-    public HalvingRows(int width, int height)
+    /// <param name="destination">Where the half picture goes, from <paramref name="offset"/> on (by default an array of its own).</param>
+    public HalvingRows(int width, int height, byte[]? destination = null, int offset = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         _width = width;
         _height = height;
         (_halfWidth, _halfHeight) = HalfSize(width, height);
-        _result = new byte[4L * _halfWidth * _halfHeight];
+        long bytes = 4L * _halfWidth * _halfHeight;
+        if (destination != null && (offset < 0 || destination.LongLength - offset < bytes))
+            throw new ArgumentException($"the destination has no room for {bytes} bytes at {offset}", nameof(destination));
+        _result = destination ?? new byte[bytes];
+        _offset = offset;
         _columnOf = new int[width];
         _columns = new int[_halfWidth];
         for (int x = 0; x < _halfWidth; x++)
@@ -49,7 +55,7 @@ public sealed class HalvingRows
         return (start, Math.Max(start + 1, (int)((long)(i + 1) * size / half)));
     }
 
-    /// <summary>The half picture, complete once every row has been added.</summary>
+    /// <summary>The array holding the half picture (from the offset given), complete once every row has been added.</summary>
     public byte[] Result => _result;
 
     public int HalfWidth => _halfWidth;
@@ -75,7 +81,7 @@ public sealed class HalvingRows
         if (_row < _blockEnd) return;
 
         int rows = _blockEnd - _blockTop;
-        int o = _halfRow * _halfWidth * 4;
+        int o = _offset + _halfRow * _halfWidth * 4;
         for (int x = 0; x < _halfWidth; x++, o += 4)
         {
             int s = x * 7, n = _columns[x] * rows, a = sums[s + 3];

@@ -130,12 +130,15 @@ public static class ImageDecoder
     /// size. False, with nothing reported, for any other picture or any fault: <see cref="TryDecode(byte[], ImageLimits, out DecodedImage, out string)"/>
     /// decodes it whole or says what is wrong.
     /// </summary>
-    public static bool TryDecodeHalved(byte[]? bytes, ImageLimits limits, out int width, out int height, [MaybeNullWhen(false)] out DecodedImage half)
+    /// <param name="allocate">Given the half size, the array to decode into (the pixels at its start; it may be longer, to
+    /// hold more after them); by default one of just that size.</param>
+    public static bool TryDecodeHalved(byte[]? bytes, ImageLimits limits, out int width, out int height, [MaybeNullWhen(false)] out DecodedImage half,
+        Func<int, int, byte[]>? allocate = null)
     {
         half = null;
         width = height = 0;
         if (bytes == null || !IsPng(bytes) || PngProblem(bytes) != null) return false;
-        if (PngRows.TryDecode(bytes, limits, out width, out height, halved: true) is not { } rows) return false;
+        if (PngRows.TryDecode(bytes, limits, out width, out height, halved: true, allocate) is not { } rows) return false;
         var (w, h) = HalvingRows.HalfSize(width, height);
         half = new DecodedImage(w, h, rows);
         return true;

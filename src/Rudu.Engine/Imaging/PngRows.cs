@@ -21,29 +21,32 @@ internal static class PngRows
     /// the pixels are the picture halved as its rows are decoded (<see cref="HalvingRows"/>, of
     /// <see cref="HalvingRows.HalfSize"/>): the full-size pixels are never held.
     /// </summary>
-    public static byte[]? TryDecode(byte[] png, ImageLimits limits, out int width, out int height, bool halved = false) =>
-        Run(png, limits, out width, out height, halved ? Output.Halved : Output.Whole);
+    /// <param name="allocate">Halved: given the half size, the array to write the half picture to the start of (at
+    /// least that large; by default one of just that size).</param>
+    public static byte[]? TryDecode(byte[] png, ImageLimits limits, out int width, out int height, bool halved = false,
+        Func<int, int, byte[]>? allocate = null) =>
+        Run(png, limits, out width, out height, halved ? Output.Halved : Output.Whole, allocate);
 
     /// <summary>
     /// Whether a PNG of the kinds above decodes whole, found by decoding every row without keeping any: what a decode
     /// would find wrong, this finds wrong, holding two rows.
     /// </summary>
     public static bool TryCheck(byte[] png, ImageLimits limits, out int width, out int height) =>
-        Run(png, limits, out width, out height, Output.None) != null;
+        Run(png, limits, out width, out height, Output.None, null) != null;
 
     enum Output { Whole, Halved, None }
 
-    static byte[]? Run(byte[] png, ImageLimits limits, out int width, out int height, Output output)
+    static byte[]? Run(byte[] png, ImageLimits limits, out int width, out int height, Output output, Func<int, int, byte[]>? allocate)
     {
         width = height = 0;
-        try { return Decode(png, limits, out width, out height, output); }
+        try { return Decode(png, limits, out width, out height, output, allocate); }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
         {
             return null;
         }
     }
 
-    static byte[]? Decode(byte[] png, ImageLimits limits, out int width, out int height, Output output)
+    static byte[]? Decode(byte[] png, ImageLimits limits, out int width, out int height, Output output, Func<int, int, byte[]>? allocate)
     {
         width = height = 0;
         int i = 8;
@@ -99,7 +102,12 @@ internal static class PngRows
         int channels = colorType switch { 6 => 4, 2 => 3, _ => 1 };
         int stride = width * channels;
         // Halved or only checked, the full-size pixels are only ever one row.
-        var halving = output == Output.Halved ? new HalvingRows(width, height) : null;
+        HalvingRows? halving = null;
+        if (output == Output.Halved)
+        {
+            var (hw, hh) = HalvingRows.HalfSize(width, height);
+            halving = new HalvingRows(width, height, allocate?.Invoke(hw, hh));
+        }
         bool whole = output == Output.Whole;
         var rgba = whole ? new byte[(long)width * height * 4] : new byte[width * 4];
         var row = new byte[stride + 1];

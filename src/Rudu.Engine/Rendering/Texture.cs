@@ -93,13 +93,14 @@ public sealed class Texture
     /// (<see cref="ImageDecoder.TryDecodeHalved"/>, <see cref="HalvingRows.HalfSize"/> pixels) where its kind allows,
     /// for a host that keeps only smaller levels: <paramref name="halved"/> says which it got.
     /// </summary>
-    public byte[]? DecodeFile(out string? problem, bool preferHalved, out bool halved)
+    /// <param name="allocate">Halved: given the half size, the array to decode into (see <see cref="ImageDecoder.TryDecodeHalved"/>).</param>
+    public byte[]? DecodeFile(out string? problem, bool preferHalved, out bool halved, Func<int, int, byte[]>? allocate = null)
     {
         problem = null;
         halved = false;
         if (_encoded != null)
         {
-            if (preferHalved && HalvedOf(_encoded) is { } heldHalf) { halved = true; return heldHalf; }
+            if (preferHalved && HalvedOf(_encoded, allocate) is { } heldHalf) { halved = true; return heldHalf; }
             if (ImageDecoder.TryDecode(_encoded, out var held, out var heldError) && held.Width == Width && held.Height == Height) return held.Rgba;
             problem = $"image '{Name}' could not be decoded again: {heldError ?? "its size changed"}";
             return null;
@@ -109,7 +110,7 @@ public sealed class Texture
         {
             if (!Storage.RegularFile.TryReadAllBytes(_file, MaxFileBytes, out var bytes, out var why))
                 problem = $"image '{_file}' could not be read: {why}";
-            else if (preferHalved && HalvedOf(bytes) is { } half) { halved = true; return half; }
+            else if (preferHalved && HalvedOf(bytes, allocate) is { } half) { halved = true; return half; }
             else if (ImageDecoder.TryDecode(bytes, out var img, out var err))
             {
                 if (img.Width == Width && img.Height == Height) return img.Rgba;
@@ -125,8 +126,8 @@ public sealed class Texture
     }
 
     /// <summary>The halved pixels of the image bytes, when they decode that way to a picture of this texture's size.</summary>
-    byte[]? HalvedOf(byte[] bytes) =>
-        ImageDecoder.TryDecodeHalved(bytes, ImageLimits.Art, out int w, out int h, out var half) && w == Width && h == Height ? half.Rgba : null;
+    byte[]? HalvedOf(byte[] bytes, Func<int, int, byte[]>? allocate) =>
+        ImageDecoder.TryDecodeHalved(bytes, ImageLimits.Art, out int w, out int h, out var half, allocate) && w == Width && h == Height ? half.Rgba : null;
 
     byte[] Restore()
     {

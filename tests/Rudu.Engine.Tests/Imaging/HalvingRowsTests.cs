@@ -86,6 +86,26 @@ public sealed class HalvingRowsTests
     }
 
     [Fact]
+    public void A_half_picture_goes_where_it_is_asked_to_and_nowhere_else()
+    {
+        var src = Pixels(6, 4, seed: 9);
+        var into = new byte[100];
+        Array.Fill(into, (byte)77);
+        var halving = new HalvingRows(6, 4, into, offset: 10);
+        for (int y = 0; y < 4; y++) halving.Add(src.AsSpan(y * 24, 24));
+        Assert.Same(into, halving.Result);
+        Assert.Equal(Reference(src, 6, 4), into[10..(10 + 24)]);
+        Assert.All(into[..10].Concat(into[34..]), b => Assert.Equal(77, b));
+        Assert.Throws<ArgumentException>(() => new HalvingRows(6, 4, new byte[30], offset: 7));
+
+        // A decode asked to write into a longer array puts the pixels at its start.
+        var png = PngRowsTests.Encode(6, 4, 6, src, y => y % 5, null, null);
+        Assert.True(ImageDecoder.TryDecodeHalved(png, ImageLimits.Art, out _, out _, out var half, (w, h) => new byte[4 * w * h + 50]));
+        Assert.Equal(24 + 50, half.Rgba.Length);
+        Assert.Equal(Reference(src, 6, 4), half.Rgba[..24]);
+    }
+
+    [Fact]
     public void Rows_past_the_last_or_of_the_wrong_length_are_refused()
     {
         var halving = new HalvingRows(2, 1);
