@@ -7,8 +7,8 @@ namespace Rudu.Desktop;
 public sealed record FontFiles(string? Regular, string? Bold);
 
 /// <summary>
-/// Finds a sans-serif TTF on this machine: through fontconfig first, then in the usual font folders of
-/// Linux, Windows and macOS.
+/// Finds a sans-serif TTF on this machine: DejaVu Sans in its usual folders, else through fontconfig, then the
+/// other usual font folders of Linux, Windows and macOS.
 /// </summary>
 public static class FontLocator
 {
@@ -38,15 +38,24 @@ public static class FontLocator
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     ];
 
+    /// <summary>The first entries of each list: DejaVu Sans, the face asked of fontconfig, where distributions install it.</summary>
+    const int DejaVuCandidates = 3;
+
     public static FontFiles Find()
     {
-        string? regular = null, bold = null;
+        // The face itself in its usual place needs no question to fontconfig (a process of its own, and the pipes
+        // and sockets its output is read through, which would otherwise stay loaded in the game for nothing).
+        string? regular = RegularCandidates.Take(DejaVuCandidates).FirstOrDefault(IsUsable);
+        string? bold = BoldCandidates.Take(DejaVuCandidates).FirstOrDefault(IsUsable);
         if (!OperatingSystem.IsWindows())
         {
-            regular = FcMatch("DejaVu Sans");
-            // fontconfig answers with its nearest font; a bold request that comes back regular is no bold face.
-            bold = FcMatch("DejaVu Sans:bold");
-            if (bold != null && bold == regular) bold = null;
+            regular ??= FcMatch("DejaVu Sans");
+            if (bold == null)
+            {
+                // fontconfig answers with its nearest font; a bold request that comes back regular is no bold face.
+                bold = FcMatch("DejaVu Sans:bold");
+                if (bold != null && bold == regular) bold = null;
+            }
         }
         regular ??= RegularCandidates.FirstOrDefault(IsUsable);
         bold ??= BoldCandidates.FirstOrDefault(IsUsable);

@@ -1,3 +1,5 @@
+using Rudu.Engine.Imaging;
+
 namespace Rudu.Desktop;
 
 /// <summary>
@@ -35,6 +37,41 @@ internal sealed class MipChain
     {
         for (int i = 0; i < level; i++) { width = Math.Max(1, width / 2); height = Math.Max(1, height / 2); }
         return (width, height);
+    }
+
+    /// <summary>Bytes of a chain whose first level is <paramref name="width"/> x <paramref name="height"/>: that level alone, or down to 1x1.</summary>
+    public static long ChainBytes(int width, int height, bool mipmaps)
+    {
+        long total = 0;
+        int levels = mipmaps ? LevelCount(width, height) : 1;
+        for (int l = 0; l < levels; l++)
+        {
+            var (w, h) = LevelSize(width, height, l);
+            total += 4L * w * h;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// The chain made where it lies: <paramref name="data"/> (<see cref="ChainBytes"/> long at least) holds the first
+    /// level kept, prepared for filtering, at its start; the smaller levels are made after it, each straight from the
+    /// one before, with no copy of any. <paramref name="baseLevel"/> says which level of the picture the first one is.
+    /// The levels are those <see cref="Build"/> makes from the same first level.
+    /// </summary>
+    public static MipChain BuildInPlace(byte[] data, int width, int height, int baseLevel, bool mipmaps)
+    {
+        if (data.LongLength < ChainBytes(width, height, mipmaps)) throw new ArgumentException("no room for the levels", nameof(data));
+        int levels = mipmaps ? LevelCount(width, height) : 1;
+        int lw = width, lh = height, at = 0;
+        for (int l = 1; l < levels; l++)
+        {
+            var halving = new HalvingRows(lw, lh, data, at + 4 * lw * lh);
+            for (int y = 0; y < lh; y++) halving.Add(data.AsSpan(at + y * lw * 4, lw * 4));
+            at += 4 * lw * lh;
+            (lw, lh) = (halving.HalfWidth, halving.HalfHeight);
+            TextureCache.PrepareInPlace(data.AsSpan(at, 4 * lw * lh), lw, lh);
+        }
+        return new MipChain(data, width, height, levels, baseLevel);
     }
 
     /// <summary>
@@ -75,50 +112,16 @@ internal sealed class MipChain
     }
 
     /// <summary>
-    /// A box average of a picture to the next level's size: each pixel covers a 2x2 block (three wide or tall at the
-    /// far edge of an odd size, one where a side is already 1). Colours are weighted by alpha; where every pixel of a
-    /// block is transparent the plain average keeps the colour spread into it.
+    /// A box average of a picture to the next level's size (<see cref="HalvingRows"/>): each pixel covers a 2x2 block
+    /// (three wide or tall at the far edge of an odd size, one where a side is already 1). Colours are weighted by
+    /// alpha; where every pixel of a block is transparent the plain average keeps the colour spread into it.
     /// </summary>
     internal static byte[] Halve(byte[] src, int w, int h, int nw, int nh)
     {
-        var dst = new byte[4 * nw * nh];
-        for (int y = 0; y < nh; y++)
-        {
-            int y0 = y * h / nh, y1 = Math.Max(y0 + 1, (y + 1) * h / nh);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = x * w / nw, x1 = Math.Max(x0 + 1, (x + 1) * w / nw);
-                long r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
-                int n = 0;
-                for (int sy = y0; sy < y1; sy++)
-                {
-                    int row = sy * w;
-                    for (int sx = x0; sx < x1; sx++)
-                    {
-                        int i = (row + sx) * 4;
-                        int al = src[i + 3];
-                        r += src[i]; g += src[i + 1]; b += src[i + 2];
-                        pr += src[i] * al; pg += src[i + 1] * al; pb += src[i + 2] * al;
-                        a += al;
-                        n++;
-                    }
-                }
-                int o = (y * nw + x) * 4;
-                if (a > 0)
-                {
-                    dst[o] = (byte)((pr + a / 2) / a);
-                    dst[o + 1] = (byte)((pg + a / 2) / a);
-                    dst[o + 2] = (byte)((pb + a / 2) / a);
-                }
-                else
-                {
-                    dst[o] = (byte)((r + n / 2) / n);
-                    dst[o + 1] = (byte)((g + n / 2) / n);
-                    dst[o + 2] = (byte)((b + n / 2) / n);
-                }
-                dst[o + 3] = (byte)((a + n / 2) / n);
-            }
-        }
-        return dst;
+        var halving = new HalvingRows(w, h);
+        if (halving.HalfWidth != nw || halving.HalfHeight != nh)
+            throw new ArgumentException($"{nw}x{nh} is not the next level of {w}x{h}");
+        for (int y = 0; y < h; y++) halving.Add(src.AsSpan(y * w * 4, w * 4));
+        return halving.Result;
     }
 }

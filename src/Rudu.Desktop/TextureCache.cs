@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Rudu.Engine;
+using Rudu.Engine.Imaging;
 using EngineTexture = Rudu.Engine.Texture;
 
 namespace Rudu.Desktop;
@@ -54,8 +55,11 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly System.Diagnostics.Stopwatch _wave = new();
     int _waveCount;
     long _checkedBytes;
-    /// <summary>Pixels decoded only to check downloaded pictures, or left behind by the workers, piled up this high, ask the host to collect them.</summary>
-    const long CheckedGarbageBytes = 8 << 20;
+    /// <summary>
+    /// Pixels decoded only to check downloaded pictures, left behind by the workers, or uploaded, piled up this high, ask
+    /// the host to collect them (the collector, left to itself, lets a board's worth of them pile up first).
+    /// </summary>
+    const long CheckedGarbageBytes = 6 << 20;
     bool _waitedThisFrame;
     bool _firstScreenShown;
 
@@ -132,7 +136,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             // The first screen (the loading overlay) is shown whole from its second frame: its pictures, decoding
             // side by side on the workers, are waited for, a second at most.
-            var first = _jobs.Values.Select(j => (Task)j.Work).ToArray();
+            var first = _jobs.Values.Select(j => j.Work).ToArray();
             if (first.Length > 0)
             {
                 _firstScreenShown = true;
@@ -170,23 +174,24 @@ internal sealed unsafe class TextureCache : IDisposable
             if (current && want >= g!.Level) return g;
             // Decoded on a worker; meanwhile the smaller copy, if there is one, stands in.
             var job = Ask(t, want);
-            if (!job.Work.IsCompleted || !_uploadsOpen)
+            if (job.Work.IsCompleted)
             {
-                _waitedThisFrame = true;
-                return current ? g : null;
+                // Decoded: its levels go up to the GPU at once, so that its pixels are garbage from this frame on,
+                // not held beside the others of its screen while they decode (and then beside all their GPU copies).
+                job.Staged ??= Stage(t, job);
+                if (_uploadsOpen)
+                {
+                    var staged = job.Staged;
+                    job.Staged = null;
+                    _jobs.Remove(t);
+                    return Install(t, g, staged);
+                }
             }
-            _jobs.Remove(t);
-            var done = job.Work.Result;
-            if (done.Problem != null)
-            {
-                Log.Error(done.Problem);
-                Log.Warn($"texture '{t.Name}' draws as transparent pixels");
-            }
-            // The decoder's pixels and the levels made from them are garbage now.
-            if (4L * t.Width * t.Height >= LargeUploadBytes) LargeUploadPending = true;
-            return Upload(t, g, done.Chain);
+            // Drawn once the others asked for with it are ready too; meanwhile the smaller copy, if there is one, stands in.
+            _waitedThisFrame = true;
+            return current ? g : null;
         }
-        _jobs.Remove(t);
+        RemoveJob(t);
         if (current) return g;
         // Pixels dropped after this upload may be prepared where they lie; kept ones are the game's and stay as they are.
         bool drop = !t.KeepPixels;
@@ -200,6 +205,31 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Sprites are drawn smaller than their art most of the time; mipmaps keep them from shimmering.</summary>
     static bool HasMipmaps(int width, int height, bool smooth) => smooth && width >= 16 && height >= 16;
 
+    /// <summary>The GPU copy of a decoded picture, made now but not drawn until it is installed.</summary>
+    GpuTexture Stage(EngineTexture t, Job job)
+    {
+        var done = job.Result!.Value;
+        job.Result = null;
+        if (done.Problem != null)
+        {
+            Log.Error(done.Problem);
+            Log.Warn($"texture '{t.Name}' draws as transparent pixels");
+        }
+        // The decoder's pixels and the levels made from them are garbage now.
+        if (4L * t.Width * t.Height >= LargeUploadBytes) LargeUploadPending = true;
+        var g = Create(t, done.Chain);
+        _checkedBytes += done.Chain.Data.LongLength;
+        return g;
+    }
+
+    /// <summary>Forgets the picture's job, with the GPU copy it may have made and not yet installed.</summary>
+    void RemoveJob(EngineTexture t)
+    {
+        if (!_jobs.Remove(t, out var job)) return;
+        if (job.Staged != null) Raylib.UnloadTexture(job.Staged.Texture);
+        job.Staged = null;
+    }
+
     Job Ask(EngineTexture t, int level)
     {
         if (_jobs.TryGetValue(t, out var job) && job.Level <= level && job.Smooth == t.Smooth)
@@ -207,11 +237,14 @@ internal sealed unsafe class TextureCache : IDisposable
             job.LastAsked = _frame;
             return job;
         }
+        RemoveJob(t);
         if (!_jobs.Values.Any(j => !j.Work.IsCompleted)) { _wave.Restart(); _waveCount = 0; }
         _waveCount++;
         int w = t.Width, h = t.Height;
         bool smooth = t.Smooth;
-        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        job = new Job(level, smooth, _frame, done.Task);
+        var asked = job;
         Queue.Add(() =>
         {
             Prepared result;
@@ -221,24 +254,32 @@ internal sealed unsafe class TextureCache : IDisposable
                 // A picture that cannot be prepared draws as transparent pixels; the worker goes on.
                 result = new Prepared(MipChain.Build(new byte[w * h * 4], w, h, level, HasMipmaps(w, h, smooth)), $"image '{t.Name}' could not be prepared: {e.Message}");
             }
-            done.SetResult(result);
+            asked.Result = result;
+            done.SetResult();
         });
-        job = new Job(level, smooth, _frame, done.Task);
         _jobs[t] = job;
         return job;
     }
 
     static Prepared PrepareOnWorker(EngineTexture t, int width, int height, bool smooth, int level)
     {
-        try { return Prepare(t, width, height, smooth, level); }
+        long decoded = 4L * width * height, kept = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            var prepared = Prepare(t, width, height, smooth, level);
+            decoded = prepared.DecodedBytes;
+            kept = prepared.Chain.Data.LongLength;
+            return prepared;
+        }
         finally
         {
-            // The decoder's pixels and the levels above the one kept are garbage once it is done. A large picture's
-            // are collected at once, before the pictures decoded with it pile more on top (a board and its pieces
-            // decode together); smaller ones are left for the host to collect once enough has piled up.
-            long garbage = 4L * width * height * 4 / 3;
-            if (4L * width * height >= LargeUploadBytes) NativeHeap.Trim();
-            else Interlocked.Add(ref _workerGarbage, garbage);
+            // The file, the decoder's pixels and the levels above the one kept are garbage once it is done (the levels
+            // kept are, once uploaded). A large picture's are collected at once, before the pictures decoded with it
+            // pile more on top (a board and its pieces decode together); smaller ones are left for the host to collect
+            // once enough has piled up.
+            if (decoded >= LargeUploadBytes) NativeHeap.Trim();
+            else Interlocked.Add(ref _workerGarbage, Math.Max(0, GC.GetAllocatedBytesForCurrentThread() - allocated - kept));
         }
     }
 
@@ -256,21 +297,44 @@ internal sealed unsafe class TextureCache : IDisposable
 
     static long _workerGarbage;
 
-    /// <summary>Decodes a picture's file and makes its levels; runs on a worker and touches nothing but the file.</summary>
-    static Prepared Prepare(EngineTexture t, int width, int height, bool smooth, int level)
+    /// <summary>
+    /// Decodes a picture's file and makes its levels; runs on a worker and touches nothing but the file. A picture kept
+    /// below full size is halved as it is decoded where its kind allows, so its full-size pixels are never held (the
+    /// levels kept are the same where anything shows: alpha-weighted averages do not see the colour of transparent
+    /// pixels, and each level spreads its own visible colours into them).
+    /// </summary>
+    internal static Prepared Prepare(EngineTexture t, int width, int height, bool smooth, int level, bool halve = true)
     {
         string? problem;
         byte[]? rgba;
-        try { rgba = t.DecodeFile(out problem); }
+        bool halved = false;
+        bool mipmaps = HasMipmaps(width, height, smooth);
+        // Kept at half size, the picture is decoded into the start of its chain's array and its levels made after it.
+        Func<int, int, byte[]>? chainArray = level == 1 && smooth ? (hw, hh) => new byte[MipChain.ChainBytes(hw, hh, mipmaps)] : null;
+        try { rgba = t.DecodeFile(out problem, preferHalved: halve && level >= 1 && width >= 2 && height >= 2, out halved, chainArray); }
         catch (Exception e) { rgba = null; problem = $"image '{t.Name}' could not be decoded: {e.Message}"; }
+        if (rgba != null && halved)
+        {
+            var (hw, hh) = HalvingRows.HalfSize(width, height);
+            if (level == 1 && smooth)
+            {
+                PrepareInPlace(rgba.AsSpan(0, 4 * hw * hh), hw, hh);
+                return new Prepared(MipChain.BuildInPlace(rgba, hw, hh, baseLevel: 1, mipmaps), problem, 4L * hw * hh);
+            }
+            rgba = PrepareForFiltering(rgba, hw, hh, smooth, inPlace: true);
+            var c = MipChain.Build(rgba, hw, hh, level - 1, mipmaps);
+            return new Prepared(new MipChain(c.Data, c.Width, c.Height, c.Levels, c.BaseLevel + 1), problem, 4L * hw * hh);
+        }
         rgba ??= new byte[width * height * 4];
         rgba = PrepareForFiltering(rgba, width, height, smooth, inPlace: true);
-        return new Prepared(MipChain.Build(rgba, width, height, level, HasMipmaps(width, height, smooth)), problem);
+        return new Prepared(MipChain.Build(rgba, width, height, level, mipmaps), problem, 4L * width * height);
     }
 
-    GpuTexture Upload(EngineTexture t, GpuTexture? old, MipChain chain)
+    GpuTexture Upload(EngineTexture t, GpuTexture? old, MipChain chain) => Install(t, old, Create(t, chain));
+
+    /// <summary>Makes the GPU copy of a picture's levels (not yet the one its texture draws with).</summary>
+    GpuTexture Create(EngineTexture t, MipChain chain)
     {
-        if (old != null) Release(old);
         var g = new GpuTexture(t, this)
         {
             Width = t.Width, Height = t.Height, Smooth = t.Smooth,
@@ -287,10 +351,17 @@ internal sealed unsafe class TextureCache : IDisposable
         // Texture coordinates are worked out from the picture's own size, whichever level is stored.
         g.Texture.Width = t.Width;
         g.Texture.Height = t.Height;
-        _all.Add(g);
         long bytes = 4L * chain.Width * chain.Height;
         UploadedBytes += bytes;
         if (bytes >= LargeUploadBytes) LargeUploadPending = true;
+        return g;
+    }
+
+    /// <summary>Makes <paramref name="g"/> the copy <paramref name="t"/> draws with, in place of <paramref name="old"/>.</summary>
+    GpuTexture Install(EngineTexture t, GpuTexture? old, GpuTexture g)
+    {
+        if (old != null) Release(old);
+        _all.Add(g);
         g.LastUsed = _frame;
         t.GpuHandle = g;
         t.GpuVersion = t.Version;
@@ -362,7 +433,7 @@ internal sealed unsafe class TextureCache : IDisposable
         List<EngineTexture>? stale = null;
         foreach (var (t, j) in _jobs)
             if (j.Work.IsCompleted && _frame - j.LastAsked > 120) (stale ??= new()).Add(t);
-        if (stale != null) foreach (var t in stale) _jobs.Remove(t);
+        if (stale != null) foreach (var t in stale) RemoveJob(t);
     }
 
     void ReleaseIdle(int idleFrames)
@@ -394,18 +465,24 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var g in _all) Raylib.UnloadTexture(g.Texture);
         _all.Clear();
-        _jobs.Clear();
+        foreach (var t in _jobs.Keys.ToList()) RemoveJob(t);
     }
 
-    sealed class Job(int level, bool smooth, long asked, Task<Prepared> work)
+    sealed class Job(int level, bool smooth, long asked, Task work)
     {
         public readonly int Level = level;
         public readonly bool Smooth = smooth;
         public long LastAsked = asked;
-        public readonly Task<Prepared> Work = work;
+        /// <summary>Done once the worker has set <see cref="Result"/>.</summary>
+        public readonly Task Work = work;
+        /// <summary>The worker's levels, until they are uploaded (then dropped, so the job no longer holds them).</summary>
+        public Prepared? Result;
+        /// <summary>The GPU copy made of them, waiting for the other pictures of its screen before it is drawn.</summary>
+        public GpuTexture? Staged;
     }
 
-    readonly record struct Prepared(MipChain Chain, string? Problem);
+    /// <summary>A picture's levels, what went wrong if anything, and the bytes of the pixels it was decoded to.</summary>
+    internal readonly record struct Prepared(MipChain Chain, string? Problem, long DecodedBytes = 0);
 
     /// <summary>
     /// Art stores fully transparent pixels as transparent black. Filtering blends those into the edges of
@@ -415,17 +492,34 @@ internal sealed unsafe class TextureCache : IDisposable
     /// </summary>
     internal static byte[] PrepareForFiltering(byte[] rgba, int width, int height, bool smooth, int depth = 4, bool inPlace = false)
     {
-        if (!smooth) return rgba;
-        int n = width * height;
+        if (!smooth || !NeedsSpread(rgba, width * height)) return rgba;
+        var outp = inPlace ? rgba : (byte[])rgba.Clone();
+        SpreadColours(outp, width, height, depth);
+        return outp;
+    }
+
+    /// <summary><see cref="PrepareForFiltering"/> of a smoothed picture where it lies (the first <c>4 x width x height</c> bytes of <paramref name="rgba"/>).</summary>
+    internal static void PrepareInPlace(Span<byte> rgba, int width, int height, int depth = 4)
+    {
+        if (NeedsSpread(rgba, width * height)) SpreadColours(rgba, width, height, depth);
+    }
+
+    /// <summary>Whether a picture has both transparent and visible pixels.</summary>
+    static bool NeedsSpread(ReadOnlySpan<byte> rgba, int n)
+    {
         bool anyClear = false, anyOpaque = false;
         for (int i = 0; i < n; i++)
         {
             if (rgba[i * 4 + 3] == 0) anyClear = true; else anyOpaque = true;
-            if (anyClear && anyOpaque) break;
+            if (anyClear && anyOpaque) return true;
         }
-        if (!anyClear || !anyOpaque) return rgba;
+        return false;
+    }
 
-        var outp = inPlace ? rgba : (byte[])rgba.Clone();
+    static void SpreadColours(Span<byte> outp, int width, int height, int depth)
+    {
+        int n = width * height;
+        var rgba = outp;
         // 0 = transparent and not yet coloured, 1 = has a colour
         var done = new byte[n];
         var frontier = new List<int>();
@@ -471,7 +565,6 @@ internal sealed unsafe class TextureCache : IDisposable
             foreach (int j in next) done[j] = 0;
             (frontier, next) = (next, frontier);
         }
-        return outp;
     }
 
     static bool HasDoneNeighbour(byte[] done, int i, int width, int height)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Rudu.Engine;
 using Rudu.Engine.Storage;
 
@@ -244,7 +243,9 @@ public static class InstallId
             if (AtomicFile.TryRead(path, IsValid, out var text)) id = text.Trim();
             else
             {
-                id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+                // A random (version 4) GUID: 122 bits from the system's secure generator, without loading the
+                // cryptography libraries (OpenSSL) into the game for this one call.
+                id = Guid.NewGuid().ToString("N");
                 try { AtomicFile.WriteAllText(path, id); }
                 catch (IOException e) { Log.Error($"the install id could not be kept in '{path}': {e.Message}; it lasts for this run only"); }
             }

@@ -27,7 +27,14 @@ public static class HttpGateway
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
     public const long DefaultMaxBodyBytes = 16L * 1024 * 1024;
 
-    static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+    /// <summary>
+    /// The client, made on the first request. It lives in a class of its own so that reading the settings or checking
+    /// an address does not load the HTTP stack (a game that reads its configuration from a file never does).
+    /// </summary>
+    static class Shared
+    {
+        internal static readonly HttpClient Client = CreateClient();
+    }
 
     static HttpGateway() => StaticReset.Register(ResetSettings);
 
@@ -77,6 +84,14 @@ public static class HttpGateway
     {
         if (LocalAssetHost.IsLocal(url)) return LocalAssetHost.ReadAsync(url);
         if (!IsWebAddress(url, out var uri)) return Task.FromResult(Refused(url));
+        return GetWebAsync(uri!, headers, timeout, cancel);
+    }
+
+    // Apart from GetAsync, and never inlined into it (by the recompile of a hot method), so that a read of the local
+    // asset host loads no part of the HTTP stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Task<HttpResult> GetWebAsync(Uri uri, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, CancellationToken cancel)
+    {
         var request = new HttpRequestMessage(HttpMethod.Get, uri);
         if (headers != null)
             foreach (var (name, value) in headers) SetHeader(request, name, value);
@@ -100,7 +115,7 @@ public static class HttpGateway
         {
             for (int hop = 0; ; hop++)
             {
-                using var response = await SharedClient.Value
+                using var response = await Shared.Client
                     .SendAsync(current, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 if (IsRedirect(status))

@@ -108,6 +108,42 @@ public static class ImageDecoder
         }
     }
 
+    /// <summary>
+    /// Whether the bytes are a whole picture within <paramref name="limits"/>, as <see cref="TryDecode(byte[], ImageLimits, out DecodedImage, out string)"/>
+    /// would find, and its size. A PNG the row decoder takes is decoded row by row without keeping the pixels; any
+    /// other picture is decoded whole, and <paramref name="decodedBytes"/> says how many bytes of pixels that made (now garbage).
+    /// </summary>
+    public static bool TryCheck(byte[]? bytes, ImageLimits limits, out int width, out int height, out long decodedBytes, out string? error)
+    {
+        decodedBytes = 0;
+        error = null;
+        if (bytes != null && IsPng(bytes) && PngProblem(bytes) == null && PngRows.TryCheck(bytes, limits, out width, out height)) return true;
+        width = height = 0;
+        if (!TryDecode(bytes, limits, out var image, out error)) return false;
+        (width, height, decodedBytes) = (image.Width, image.Height, image.Rgba.LongLength);
+        return true;
+    }
+
+    /// <summary>
+    /// The picture halved (<see cref="HalvingRows"/>) as it is decoded, for a PNG the row decoder takes, so that the
+    /// full-size pixels are never held; <paramref name="width"/> and <paramref name="height"/> are the picture's own
+    /// size. False, with nothing reported, for any other picture or any fault: <see cref="TryDecode(byte[], ImageLimits, out DecodedImage, out string)"/>
+    /// decodes it whole or says what is wrong.
+    /// </summary>
+    /// <param name="allocate">Given the half size, the array to decode into (the pixels at its start; it may be longer, to
+    /// hold more after them); by default one of just that size.</param>
+    public static bool TryDecodeHalved(byte[]? bytes, ImageLimits limits, out int width, out int height, [MaybeNullWhen(false)] out DecodedImage half,
+        Func<int, int, byte[]>? allocate = null)
+    {
+        half = null;
+        width = height = 0;
+        if (bytes == null || !IsPng(bytes) || PngProblem(bytes) != null) return false;
+        if (PngRows.TryDecode(bytes, limits, out width, out height, halved: true, allocate) is not { } rows) return false;
+        var (w, h) = HalvingRows.HalfSize(width, height);
+        half = new DecodedImage(w, h, rows);
+        return true;
+    }
+
     static bool SizeOk(int width, int height, ImageLimits limits, out string? error)
     {
         int side = Math.Min(limits.MaxSide, MaxDimension);

@@ -15,18 +15,38 @@ internal static class PngRows
 {
     const int HeaderLength = 13;
 
-    /// <summary>The RGBA pixels of a PNG of the kinds above whose chunks have already been checked whole; null otherwise.</summary>
-    public static byte[]? TryDecode(byte[] png, ImageLimits limits, out int width, out int height)
+    /// <summary>
+    /// The RGBA pixels of a PNG of the kinds above whose chunks have already been checked whole; null otherwise.
+    /// <paramref name="width"/> and <paramref name="height"/> are the picture's own size. With <paramref name="halved"/>
+    /// the pixels are the picture halved as its rows are decoded (<see cref="HalvingRows"/>, of
+    /// <see cref="HalvingRows.HalfSize"/>): the full-size pixels are never held.
+    /// </summary>
+    /// <param name="allocate">Halved: given the half size, the array to write the half picture to the start of (at
+    /// least that large; by default one of just that size).</param>
+    public static byte[]? TryDecode(byte[] png, ImageLimits limits, out int width, out int height, bool halved = false,
+        Func<int, int, byte[]>? allocate = null) =>
+        Run(png, limits, out width, out height, halved ? Output.Halved : Output.Whole, allocate);
+
+    /// <summary>
+    /// Whether a PNG of the kinds above decodes whole, found by decoding every row without keeping any: what a decode
+    /// would find wrong, this finds wrong, holding two rows.
+    /// </summary>
+    public static bool TryCheck(byte[] png, ImageLimits limits, out int width, out int height) =>
+        Run(png, limits, out width, out height, Output.None, null) != null;
+
+    enum Output { Whole, Halved, None }
+
+    static byte[]? Run(byte[] png, ImageLimits limits, out int width, out int height, Output output, Func<int, int, byte[]>? allocate)
     {
         width = height = 0;
-        try { return Decode(png, limits, out width, out height); }
+        try { return Decode(png, limits, out width, out height, output, allocate); }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
         {
             return null;
         }
     }
 
-    static byte[]? Decode(byte[] png, ImageLimits limits, out int width, out int height)
+    static byte[]? Decode(byte[] png, ImageLimits limits, out int width, out int height, Output output, Func<int, int, byte[]>? allocate)
     {
         width = height = 0;
         int i = 8;
@@ -81,7 +101,15 @@ internal static class PngRows
 
         int channels = colorType switch { 6 => 4, 2 => 3, _ => 1 };
         int stride = width * channels;
-        var rgba = new byte[(long)width * height * 4];
+        // Halved or only checked, the full-size pixels are only ever one row.
+        HalvingRows? halving = null;
+        if (output == Output.Halved)
+        {
+            var (hw, hh) = HalvingRows.HalfSize(width, height);
+            halving = new HalvingRows(width, height, allocate?.Invoke(hw, hh));
+        }
+        bool whole = output == Output.Whole;
+        var rgba = whole ? new byte[(long)width * height * 4] : new byte[width * 4];
         var row = new byte[stride + 1];
         var prior = new byte[stride];
         using var z = new ZLibStream(new ChunkStream(png, idat), CompressionMode.Decompress);
@@ -90,7 +118,7 @@ internal static class PngRows
             z.ReadExactly(row);
             var cur = row.AsSpan(1);
             Unfilter(row[0], cur, prior, channels);
-            var outRow = rgba.AsSpan(y * width * 4, width * 4);
+            var outRow = whole ? rgba.AsSpan(y * width * 4, width * 4) : rgba.AsSpan();
             switch (colorType)
             {
                 case 6: cur.CopyTo(outRow); break;
@@ -113,8 +141,9 @@ internal static class PngRows
                     break;
             }
             cur.CopyTo(prior);
+            halving?.Add(outRow);
         }
-        return rgba;
+        return halving?.Result ?? rgba;
     }
 
     /// <summary>Undoes a row's filter in place; <paramref name="prior"/> is the row above, unfiltered (zeros above the first).</summary>

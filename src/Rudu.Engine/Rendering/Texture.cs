@@ -86,11 +86,21 @@ public sealed class Texture
     /// Decodes the image file (or the image bytes held) again, on any thread: the texture itself is not touched. Null,
     /// with the reason (to log on the caller's thread), when the texture has neither or the file is no longer the image it was.
     /// </summary>
-    public byte[]? DecodeFile(out string? problem)
+    public byte[]? DecodeFile(out string? problem) => DecodeFile(out problem, preferHalved: false, out _);
+
+    /// <summary>
+    /// <see cref="DecodeFile(out string?)"/>, or with <paramref name="preferHalved"/> the picture halved as it is decoded
+    /// (<see cref="ImageDecoder.TryDecodeHalved"/>, <see cref="HalvingRows.HalfSize"/> pixels) where its kind allows,
+    /// for a host that keeps only smaller levels: <paramref name="halved"/> says which it got.
+    /// </summary>
+    /// <param name="allocate">Halved: given the half size, the array to decode into (see <see cref="ImageDecoder.TryDecodeHalved"/>).</param>
+    public byte[]? DecodeFile(out string? problem, bool preferHalved, out bool halved, Func<int, int, byte[]>? allocate = null)
     {
         problem = null;
+        halved = false;
         if (_encoded != null)
         {
+            if (preferHalved && HalvedOf(_encoded, allocate) is { } heldHalf) { halved = true; return heldHalf; }
             if (ImageDecoder.TryDecode(_encoded, out var held, out var heldError) && held.Width == Width && held.Height == Height) return held.Rgba;
             problem = $"image '{Name}' could not be decoded again: {heldError ?? "its size changed"}";
             return null;
@@ -100,6 +110,7 @@ public sealed class Texture
         {
             if (!Storage.RegularFile.TryReadAllBytes(_file, MaxFileBytes, out var bytes, out var why))
                 problem = $"image '{_file}' could not be read: {why}";
+            else if (preferHalved && HalvedOf(bytes, allocate) is { } half) { halved = true; return half; }
             else if (ImageDecoder.TryDecode(bytes, out var img, out var err))
             {
                 if (img.Width == Width && img.Height == Height) return img.Rgba;
@@ -113,6 +124,10 @@ public sealed class Texture
         }
         return null;
     }
+
+    /// <summary>The halved pixels of the image bytes, when they decode that way to a picture of this texture's size.</summary>
+    byte[]? HalvedOf(byte[] bytes, Func<int, int, byte[]>? allocate) =>
+        ImageDecoder.TryDecodeHalved(bytes, ImageLimits.Art, out int w, out int h, out var half, allocate) && w == Width && h == Height ? half.Rgba : null;
 
     byte[] Restore()
     {
@@ -161,20 +176,21 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// As <see cref="FromBytes(string, byte[], ImageLimits)"/> (the whole picture is decoded once, to check it), but the
+    /// As <see cref="FromBytes(string, byte[], ImageLimits)"/> (the whole picture is decoded once to check it, where its kind allows row by row without keeping the pixels), but the
     /// texture holds the image bytes rather than the pixels and decodes them again when first drawn: a picture that is
     /// not shown costs its compressed size.
     /// </summary>
     public static Texture? FromEncoded(string name, byte[]? bytes, ImageLimits limits)
     {
-        if (!ImageDecoder.TryDecode(bytes!, limits, out var img, out var err))
+        // Checked row by row where the kind allows (no pixels kept), else decoded whole.
+        if (!ImageDecoder.TryCheck(bytes, limits, out int width, out int height, out long decoded, out var err))
         {
             Log.Warn($"image '{name}' could not be decoded: {err}");
             return null;
         }
-        // The check's pixels are garbage now: the host may collect once enough of it has piled up.
-        Interlocked.Add(ref _checkedBytes, img.Rgba.LongLength);
-        return new Texture(name, img.Width, img.Height, null, bytes!);
+        // A whole check's pixels are garbage now: the host may collect once enough of it has piled up.
+        Interlocked.Add(ref _checkedBytes, decoded);
+        return new Texture(name, width, height, null, bytes!);
     }
 
     static long _checkedBytes;

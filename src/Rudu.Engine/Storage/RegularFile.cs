@@ -68,6 +68,7 @@ public static class RegularFile
         {
             await using var stream = OpenRead(path, out var problem);
             if (stream == null) return (null, problem);
+            if (await ReadAtSizeAsync(stream, maxBytes, cancel).ConfigureAwait(false) is { } whole) return (whole, "");
             using var buffer = new MemoryStream();
             var chunk = new byte[81920];
             long total = 0;
@@ -120,8 +121,36 @@ public static class RegularFile
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }
 
+    /// <summary>
+    /// The file read into one array of the size it says it has (no growing buffer, no copy), when that size is within
+    /// <paramref name="maxBytes"/> and the file is that long to its end. Null otherwise, with the stream back at its
+    /// start, for the capped read that counts as it goes (a file that changes while it is read, or one too large).
+    /// </summary>
+    static byte[]? ReadAtSize(Stream stream, long maxBytes)
+    {
+        if (!stream.CanSeek || stream.Length > maxBytes || stream.Length > Array.MaxLength) return null;
+        var bytes = new byte[stream.Length];
+        int got = 0, n;
+        while (got < bytes.Length && (n = stream.Read(bytes, got, bytes.Length - got)) > 0) got += n;
+        if (got == bytes.Length && stream.ReadByte() < 0) return bytes;
+        stream.Position = 0;
+        return null;
+    }
+
+    static async Task<byte[]?> ReadAtSizeAsync(Stream stream, long maxBytes, CancellationToken cancel)
+    {
+        if (!stream.CanSeek || stream.Length > maxBytes || stream.Length > Array.MaxLength) return null;
+        var bytes = new byte[stream.Length];
+        int got = 0, n;
+        while (got < bytes.Length && (n = await stream.ReadAsync(bytes.AsMemory(got), cancel).ConfigureAwait(false)) > 0) got += n;
+        if (got == bytes.Length && await stream.ReadAsync(new byte[1], cancel).ConfigureAwait(false) == 0) return bytes;
+        stream.Position = 0;
+        return null;
+    }
+
     static byte[]? ReadCapped(Stream stream, long maxBytes)
     {
+        if (ReadAtSize(stream, maxBytes) is { } whole) return whole;
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         long total = 0;

@@ -250,7 +250,7 @@ public sealed class StorageChecker : Component
     }
 
     /// <summary>The two fields of the match-tuning record that the guard takes; absent reads as "leave as it is".</summary>
-    sealed class ResourceThresholds
+    public sealed class ResourceThresholds
     {
         public int miniStorageSize = -1;
         public int miniRAMSize = -1;

@@ -5,7 +5,9 @@ namespace Rudu.Game;
 
 /// <summary>
 /// Compile-time metadata of the records the game reads and writes while it starts and opens the lobby (shipped
-/// data, the profile, the daily bonus), so that start-up builds none of it by reflection. The settings are those
+/// data, the profile, the daily bonus), and of those a match reads (the board's layout, the match tuning, the ad
+/// settings), so that neither builds any of it by reflection (whose emitted accessors and compiled converters stay
+/// in memory for the whole run). The settings are those
 /// of <see cref="Rudu.Engine.Json.JsonConvention"/>; only the metadata is generated, the convention's options do
 /// the reading and writing, so the JSON is the same as without it. Added by <see cref="GameApp.Boot"/>, or earlier
 /// by <see cref="PrepareInBackground"/>.
@@ -35,6 +37,11 @@ namespace Rudu.Game;
 [JsonSerializable(typeof(Lobby.ShopTimer))]
 [JsonSerializable(typeof(Lobby.DailyBonusSaveData))]
 [JsonSerializable(typeof(InventorySystem.InventorySaveData))]
+[JsonSerializable(typeof(Match.BoardLayout))]
+[JsonSerializable(typeof(GameplayHelperData))]
+[JsonSerializable(typeof(StorageChecker.ResourceThresholds))]
+[JsonSerializable(typeof(Ads.RemoteAdsData))]
+[JsonSerializable(typeof(System.Text.Json.Nodes.JsonNode))]
 public sealed partial class BootJsonContext : JsonSerializerContext
 {
     /// <summary>

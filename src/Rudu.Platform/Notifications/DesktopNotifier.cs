@@ -29,18 +29,30 @@ public sealed class DBusDesktopNotifier : IDesktopNotifier, IDisposable
     public const string Interface = "org.freedesktop.Notifications";
     public const string AppName = "Rudu";
 
-    readonly string? _address;
+    string? _address;
+    bool _addressKnown;
     readonly SemaphoreSlim _gate = new(1, 1);
     DBusConnection? _connection;
     bool _failed, _warned;
 
-    /// <param name="address">A bus address; null takes the session bus of this desktop.</param>
+    /// <param name="address">A bus address; null takes the session bus of this desktop (looked up on first use, so the
+    /// message bus library is loaded only when a notification is shown or asked about).</param>
     public DBusDesktopNotifier(string? address = null)
     {
-        _address = address ?? DBusAddress.Session;
+        _address = address;
+        _addressKnown = address != null;
     }
 
-    public string? Address => _address;
+    public string? Address
+    {
+        get
+        {
+            if (!_addressKnown) { _address = SessionAddress(); _addressKnown = true; }
+            return _address;
+        }
+    }
+
+    static string? SessionAddress() => DBusAddress.Session;
 
     /// <summary>How long one call may take before it counts as failed.</summary>
     public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(5);
@@ -54,12 +66,13 @@ public sealed class DBusDesktopNotifier : IDesktopNotifier, IDisposable
         {
             if (_connection != null) return _connection;
             if (_failed) return null;
-            if (string.IsNullOrEmpty(_address))
+            var address = Address;
+            if (string.IsNullOrEmpty(address))
             {
                 Fail("no D-Bus session bus address on this desktop");
                 return null;
             }
-            var c = new DBusConnection(_address);
+            var c = new DBusConnection(address);
             try
             {
                 await c.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);

@@ -118,7 +118,7 @@ public sealed class PngRowsTests
 
     // ---------- a small PNG writer with every filter ----------
 
-    static byte[] Encode(int width, int height, byte colorType, byte[] pixels, Func<int, int> filterOfRow,
+    internal static byte[] Encode(int width, int height, byte colorType, byte[] pixels, Func<int, int> filterOfRow,
         byte[]? palette, byte[]? alpha, byte[]? colorKey = null, int? rowsWritten = null)
     {
         int channels = colorType switch { 6 => 4, 2 => 3, _ => 1 };

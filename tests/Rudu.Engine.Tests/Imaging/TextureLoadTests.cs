@@ -123,7 +123,8 @@ public sealed class TextureLoadTests : IDisposable
         Assert.Equal((3, 2), (t.Width, t.Height));
         Assert.False(t.HasPixels);
         Assert.True(t.CanReload);
-        Assert.Equal(24, Texture.TakeCheckedBytes());
+        // Checked row by row: no pixels were made, so none are left as garbage.
+        Assert.Equal(0, Texture.TakeCheckedBytes());
         // A worker decodes it without touching the texture; the pixels come back the same as often as asked.
         // (a thread of its own: the headless host's synchronisation context runs continuations only in its frames)
         byte[]? again = null;

@@ -90,6 +90,27 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal("missing", problem);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(300_000)]
+    public async Task A_regular_file_is_read_into_one_array_of_its_size(int size)
+    {
+        var path = Path.Combine(_box.Folder, "sized");
+        var content = new byte[size];
+        new Random(size).NextBytes(content);
+        File.WriteAllBytes(path, content);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(RegularFile.TryReadAllBytes(path, size, out var bytes, out var problem), problem);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(content, bytes);
+        // The file's own array and the stream, not a growing buffer and a copy of it.
+        Assert.True(allocated < size + 16 * 1024, $"reading {size} bytes allocated {allocated}");
+        var (read, asyncProblem) = await RegularFile.ReadAllBytesAsync(path, size);
+        Assert.True(read != null, asyncProblem);
+        Assert.Equal(content, read);
+    }
+
     static readonly string Good = "{\"id\":\"keeper\",\"coins\":777}";
 
     static string? Check(Record r) => string.IsNullOrEmpty(r.id) ? "no id" : r.coins < 0 ? "negative coins" : null;

@@ -61,6 +61,10 @@ public sealed class BootJsonTests : IDisposable
         { typeof(LobbyLayout), LobbyLayout.FileName },
         { typeof(RewardsData), RewardsData.FileName },
         { typeof(ShopLayout), ShopLayout.FileName },
+        { typeof(Rudu.Game.Match.BoardLayout), "boards/four_board.json" },
+        { typeof(Rudu.Game.Match.BoardLayout), "boards/five_board.json" },
+        { typeof(Rudu.Game.Match.BoardLayout), "boards/six_board.json" },
+        { typeof(Rudu.Game.Match.BoardLayout), "boards/mini_board.json" },
     };
 
     [Theory]
@@ -77,6 +81,10 @@ public sealed class BootJsonTests : IDisposable
     [InlineData(typeof(CrossPromo.CrossGames), "cross_promo")]
     [InlineData(typeof(ShopTimer), ShopManager.key)]
     [InlineData(typeof(Lobby.Inventory.InventoryOfferData), Lobby.Inventory.InventoryOfferMenu.RemoteKey)]
+    [InlineData(typeof(GameplayHelperData), "gameplay_helper")]
+    [InlineData(typeof(StorageChecker.ResourceThresholds), "gameplay_helper")]
+    [InlineData(typeof(Rudu.Game.Ads.RemoteAdsData), Rudu.Game.Ads.AdsSystem.key)]
+    [InlineData(typeof(JsonNode), "gameplay_helper")]
     public void Every_start_up_record_of_the_remote_document_reads_and_writes_the_same(Type type, string key)
     {
         AssertSameBothWays(type, RemoteRecord(key));
