@@ -381,7 +381,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var planned = Raylib.LoadImageFromScreen();
         try
         {
-            DrawInOrder(calls, bg);
+            // The pictures as the planned drawing had them: one whose decode ends meanwhile must not show in one only.
+            _textures.Holding = true;
+            try { DrawInOrder(calls, bg); }
+            finally { _textures.Holding = false; }
             Rlgl.DrawRenderBatchActive();
             var inOrder = Raylib.LoadImageFromScreen();
             try
@@ -390,8 +393,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (inOrder.Width * inOrder.Height != n || planned.Data == null || inOrder.Data == null) { Log.Warn("batching check: the frames could not be read back"); return; }
                 var a = new ReadOnlySpan<uint>(planned.Data, n);
                 var b = new ReadOnlySpan<uint>(inOrder.Data, n);
-                for (int i = 0; i < n; i++) if (a[i] != b[i]) differ++;
-                Log.Info(FormattableString.Invariant($"batching check: frame {FramesRendered}, {_pieces.Count} pieces, {differ} of {n} pixels differ"));
+                int w = planned.Width, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+                for (int i = 0; i < n; i++)
+                {
+                    if (a[i] == b[i]) continue;
+                    differ++;
+                    int x = i % w, y = i / w;
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+                // Where they differ, in window pixels (the screen's rows as read back), to find the piece.
+                string where = differ > 0 ? FormattableString.Invariant($", within x {x0}-{x1}, y {y0}-{y1}") : "";
+                Log.Info(FormattableString.Invariant($"batching check: frame {FramesRendered}, {_pieces.Count} pieces, {differ} of {n} pixels differ{where}"));
             }
             finally { Raylib.UnloadImage(inOrder); }
         }

@@ -129,6 +129,10 @@ internal sealed unsafe class TextureCache : IDisposable
     int WantedLevel(EngineTexture t, float scale) =>
         LevelFor(t.Width, t.Height, t.Smooth, t.CanReload && !t.KeepPixels, scale, MinScale);
 
+    /// <summary>While set, <see cref="Get"/> hands out only the copies already made: nothing is asked for, uploaded or
+    /// swapped (for drawing a frame again exactly as it was drawn).</summary>
+    public bool Holding { get; set; }
+
     /// <summary>Called before a frame's draws.</summary>
     public void BeginFrame()
     {
@@ -167,6 +171,9 @@ internal sealed unsafe class TextureCache : IDisposable
         // A copy made by another window's cache (an earlier host in this process) is not ours to draw or update.
         if (g != null && g.Cache != this) g = null;
         bool current = g != null && t.GpuVersion == t.Version && g.Smooth == t.Smooth;
+        // The same frame drawn a second time: what the first drawing had (a picture whose decode finished meanwhile
+        // waits for the next frame).
+        if (Holding) return current ? g : null;
         if (current) g!.LastUsed = _frame;
         if (t.CanReload && !t.HasPixels)
         {
