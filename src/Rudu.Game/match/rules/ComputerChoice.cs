@@ -97,8 +97,12 @@ public static class ComputerChoice
     public static bool WouldCapture(SeatRules seat, PawnState pawn, int roll)
     {
         var path = pawn.PathArray;
-        var target = pawn.PointIndex < 0 ? (path.Length > 0 ? path[0] : null) : pawn.GetMovePoint(roll);
-        if (target == null || target.Type != PointType.NONE || target.PawnCount == 0) return false;
+        int at = pawn.PointIndex;
+        int i = at < 0 ? 0 : at + roll;
+        if ((uint)i >= (uint)path.Length) return false;
+        var target = path[i];
+        // No other colour on an ordinary square: nothing to capture, and the rule would draw nothing either.
+        if ((target.CaptureColorMask & ~PointState.ColorBit(seat.Color)) == 0) return false;
         return CaptureRule.GetKillablePawn(target, seat.Color, PlayerGroup.NONE, seat.Random) != null;
     }
 

@@ -23,6 +23,9 @@ public sealed class PointState
 {
     readonly PawnSet _pawns = new(4);
     int _colorMask;
+    // All bits on an ordinary square, none elsewhere: the colour summary masked by it says who could be captured here.
+    int _captureFilter;
+    PointType _type;
 
     public PointState(int index, PointType type)
     {
@@ -32,7 +35,16 @@ public sealed class PointState
 
     /// <summary>Ring index for ring squares; position in its list otherwise.</summary>
     public int Index { get; internal set; }
-    public PointType Type { get; set; }
+
+    public PointType Type
+    {
+        get => _type;
+        set
+        {
+            _type = value;
+            _captureFilter = value == PointType.NONE ? -1 : 0;
+        }
+    }
 
     /// <summary>Pawns on the square, earliest arrival first.</summary>
     public IReadOnlyList<PawnState> Pawns => _pawns;
@@ -83,6 +95,9 @@ public sealed class PointState
 
     /// <summary>One bit per colour standing here (bit <c>1 &lt;&lt; colour</c>).</summary>
     internal int ColorMask => _colorMask;
+
+    /// <summary>The colours standing here when the square is an ordinary one (where captures happen); 0 elsewhere.</summary>
+    internal int CaptureColorMask => _colorMask & _captureFilter;
 
     internal static int ColorBit(PawnColor c) => Bit(c);
 
