@@ -88,6 +88,13 @@ public sealed class SeededRandom
         return (int)((long)(WideUnit() * range) + minInclusive);
     }
 
+    /// <summary>Integer in [0, <paramref name="count"/>): the same number as <c>Next(0, count)</c>, by a shorter way.</summary>
+    public int Below(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        return (int)(Unit() * count);
+    }
+
     /// <summary>Double in [0, 1).</summary>
     public double NextDouble() => Unit();
 

@@ -35,7 +35,7 @@ public static class ComputerChoice
         // Every later step returns a legal pawn: with only one, it is the pick.
         if (count == 1) return active[0];
 
-        int killers = 0, death = 0, winners = 0;
+        int killers = 0, death = 0, winners = 0, unsafeOnes = 0;
         for (int i = 0; i < count; i++)
         {
             var p = active[i];
@@ -45,6 +45,9 @@ public static class ComputerChoice
             int at = p.PointIndex;
             death |= (at >> 31) & bit;
             winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
+            // Standing on an ordinary square of its path: the pawn could be captured where it is.
+            var square = p.Current;
+            if (square != null) unsafeOnes |= ~(at >> 31) & square.CaptureFilter & bit;
         }
 
         if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
@@ -54,12 +57,6 @@ public static class ComputerChoice
 
         // Pawns standing on an ordinary square decide first: when there is one, only they need the look ahead for an
         // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
-        int unsafeOnes = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var p = active[i];
-            if (p.PointIndex >= 0 && p.Current != null && p.Current.Type == PointType.NONE) unsafeOnes |= 1 << i;
-        }
         if (unsafeOnes != 0)
         {
             int unsafeFlowers = Followers(active, unsafeOnes, roll);
@@ -131,7 +128,7 @@ public static class ComputerChoice
     static int Draw(SeatRules seat) => Draw(seat.Random, 100);
 
     /// <summary>A draw in [0, n) from the seat's generator, else the game's.</summary>
-    static int Draw(SeededRandom? random, int n) => random != null ? random.Next(0, n) : GameRandom.Range(0, n);
+    static int Draw(SeededRandom? random, int n) => random != null ? random.Below(n) : GameRandom.Range(0, n);
 
     /// <summary>A uniform pick among the pawns of a set.</summary>
     static PawnState RandomOf(SeatRules seat, ReadOnlySpan<PawnState> active, int mask)

@@ -89,8 +89,11 @@ public sealed class PawnState
     /// <summary>The path itself, for the rules' own loops; never changed after <see cref="Init"/>.</summary>
     internal PointState[] PathArray => _path;
 
-    public List<NearbyEntry> ForwardNearby { get; } = new(4);
-    public List<NearbyEntry> BackwardNearby { get; } = new(4);
+    // Made when first asked for: the rules' own play never needs them, and without them the pawns lie closer together.
+    List<NearbyEntry>? _forwardNearby, _backwardNearby;
+
+    public List<NearbyEntry> ForwardNearby => _forwardNearby ??= new(4);
+    public List<NearbyEntry> BackwardNearby => _backwardNearby ??= new(4);
 
     /// <summary>The component that shows this pawn, if any.</summary>
     public object? View { get; set; }
@@ -135,8 +138,8 @@ public sealed class PawnState
         PointIndex = -1;
         MoveCount = 0;
         IsDeath = false;
-        ForwardNearby.Clear();
-        BackwardNearby.Clear();
+        _forwardNearby?.Clear();
+        _backwardNearby?.Clear();
     }
 
     /// <summary>Path square <c>PointIndex + steps</c>, or null beyond the path.</summary>

@@ -96,6 +96,9 @@ public sealed class PointState
     /// <summary>One bit per colour standing here (bit <c>1 &lt;&lt; colour</c>).</summary>
     internal int ColorMask => _colorMask;
 
+    /// <summary>All bits on an ordinary square (where captures happen), none on any other kind.</summary>
+    internal int CaptureFilter => _captureFilter;
+
     /// <summary>The colours standing here when the square is an ordinary one (where captures happen); 0 elsewhere.</summary>
     internal int CaptureColorMask => _colorMask & _captureFilter;
 
@@ -154,7 +157,7 @@ public static class CaptureRule
             if ((size & 1) == 1) candidates[k++] = i;
         }
         if (k == 0) return null;
-        return pawns[candidates[k == 1 ? 0 : random != null ? random.Next(0, k) : GameRandom.Range(0, k)]];
+        return pawns[candidates[k == 1 ? 0 : random != null ? random.Below(k) : GameRandom.Range(0, k)]];
     }
 }
 
