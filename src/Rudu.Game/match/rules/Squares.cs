@@ -21,11 +21,17 @@ public enum PointType
 /// </summary>
 public sealed class PointState
 {
-    readonly PawnSet _pawns = new(4);
+    static readonly PawnState[] NoSlots = Array.Empty<PawnState>();
+
+    // The pawns standing here, valid up to _count, kept in the square itself (no list object between) because the
+    // rules look at squares more than at anything else; the slots are made when the first pawn arrives.
+    PawnState[] _items = NoSlots;
+    int _count;
     int _colorMask;
     // All bits on an ordinary square, none elsewhere: the colour summary masked by it says who could be captured here.
     int _captureFilter;
     PointType _type;
+    PawnView? _view;
 
     public PointState(int index, PointType type)
     {
@@ -46,13 +52,13 @@ public sealed class PointState
         }
     }
 
-    /// <summary>Pawns on the square, earliest arrival first.</summary>
-    public IReadOnlyList<PawnState> Pawns => _pawns;
+    /// <summary>Pawns on the square, earliest arrival first (a live view).</summary>
+    public IReadOnlyList<PawnState> Pawns => _view ??= new PawnView(this);
 
-    /// <summary>The same list, for the rules' own loops.</summary>
-    internal PawnSet PawnList => _pawns;
+    /// <summary>The same pawns, for the rules' own loops.</summary>
+    internal ReadOnlySpan<PawnState> PawnSpan => new(_items, 0, _count);
 
-    public int PawnCount => _pawns.Count;
+    public int PawnCount => _count;
 
     /// <summary>The component that shows this square, if any.</summary>
     public object? View { get; set; }
@@ -62,7 +68,16 @@ public sealed class PointState
     {
         pawn.Current = this;
         if (IndexOf(pawn) >= 0) return;
-        _pawns.Add(pawn);
+        var items = _items;
+        int n = _count;
+        if ((uint)n >= (uint)items.Length)
+        {
+            items = new PawnState[Math.Max(4, items.Length * 2)];
+            Array.Copy(_items, items, n);
+            _items = items;
+        }
+        items[n] = pawn;
+        _count = n + 1;
         _colorMask |= Bit(pawn.Color);
     }
 
@@ -71,7 +86,10 @@ public sealed class PointState
     {
         int i = IndexOf(pawn);
         if (i < 0) return false;
-        _pawns.RemoveAt(i);
+        var items = _items;
+        int last = --_count;
+        for (int k = i; k < last; k++) items[k] = items[k + 1];
+        items[last] = null!;
         RefreshColors();
         return true;
     }
@@ -80,7 +98,7 @@ public sealed class PointState
     internal void RefreshColors()
     {
         int mask = 0;
-        foreach (var p in _pawns.Span) mask |= Bit(p.Color);
+        foreach (var p in PawnSpan) mask |= Bit(p.Color);
         _colorMask = mask;
     }
 
@@ -88,7 +106,13 @@ public sealed class PointState
 
     public bool Contains(PawnState pawn) => IndexOf(pawn) >= 0;
 
-    int IndexOf(PawnState pawn) => _pawns.IndexOf(pawn);
+    int IndexOf(PawnState pawn)
+    {
+        var items = PawnSpan;
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], pawn)) return i;
+        return -1;
+    }
 
     /// <summary>Whether a pawn of another colour than <paramref name="color"/> stands here.</summary>
     public bool HasOtherColor(PawnColor color) => (_colorMask & ~Bit(color)) != 0;
@@ -104,7 +128,33 @@ public sealed class PointState
 
     internal static int ColorBit(PawnColor c) => Bit(c);
 
-    public override string ToString() => $"{Type} square {Index} ({_pawns.Count} pawns)";
+    public override string ToString() => $"{Type} square {Index} ({_count} pawns)";
+
+    /// <summary>The list view of a square's pawns.</summary>
+    sealed class PawnView : IReadOnlyList<PawnState>
+    {
+        readonly PointState _point;
+
+        public PawnView(PointState point) => _point = point;
+
+        public int Count => _point._count;
+
+        public PawnState this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_point._count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _point._items[index];
+            }
+        }
+
+        public IEnumerator<PawnState> GetEnumerator()
+        {
+            for (int i = 0; i < _point._count; i++) yield return _point._items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>
@@ -123,7 +173,7 @@ public static class CaptureRule
     public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE, SeededRandom? random = null)
     {
         if (point.Type != PointType.NONE) return null;
-        var pawns = point.PawnList.Span;
+        var pawns = point.PawnSpan;
         int n = pawns.Length;
         if (n == 0) return null;
         if (n == 1)
