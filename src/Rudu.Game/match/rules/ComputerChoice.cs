@@ -145,13 +145,19 @@ public static class ComputerChoice
     /// <summary>Highest path index among the pawns of a set; the first of equals. Null for an empty set.</summary>
     static PawnState? MostAdvanced(ReadOnlySpan<PawnState> active, int count, int mask)
     {
-        PawnState? best = null;
-        for (int i = 0; i < count; i++)
+        mask &= All(count);
+        if (mask == 0) return null;
+        int best = System.Numerics.BitOperations.TrailingZeroCount(mask);
+        int bestAt = active[best].PointIndex;
+        for (int m = mask & (mask - 1); m != 0; m &= m - 1)
         {
-            if ((mask & (1 << i)) == 0) continue;
-            var p = active[i];
-            if (best == null || p.PointIndex > best.PointIndex) best = p;
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            int at = active[i].PointIndex;
+            // Only a strictly higher index replaces the pick (the first of equals stays), chosen without a branch.
+            bool higher = at > bestAt;
+            best = higher ? i : best;
+            bestAt = higher ? at : bestAt;
         }
-        return best;
+        return active[best];
     }
 }

@@ -309,10 +309,10 @@ public sealed class PawnState
         int from = PointIndex + Math.Max(1, minDistance);
         int to = Math.Min(PointIndex + NearbyRange, _ownFrom - 1);
         if (to < from) return false;
-        int others = ~PointState.ColorBit(Color);
-        foreach (var square in new ReadOnlySpan<PointState>(_path, from, to - from + 1))
-            if ((square.ColorMask & others) != 0) return true;
-        return false;
+        // The colours of the whole stretch together: the squares are few, and one test at the end costs less than one on each.
+        int seen = 0;
+        foreach (var square in new ReadOnlySpan<PointState>(_path, from, to - from + 1)) seen |= square.ColorMask;
+        return (seen & ~PointState.ColorBit(Color)) != 0;
     }
 
     public override string ToString() => $"Pawn {Color}_{Index} at {PointIndex}";

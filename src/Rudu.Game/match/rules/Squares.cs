@@ -84,9 +84,17 @@ public sealed class PointState
     /// <summary>Takes a pawn off the square; the pawn keeps its current-square reference.</summary>
     public bool Remove(PawnState pawn)
     {
+        var items = _items;
+        if (_count == 1 && ReferenceEquals(items[0], pawn))
+        {
+            // The usual case: the square's only pawn leaves.
+            items[0] = null!;
+            _count = 0;
+            _colorMask = 0;
+            return true;
+        }
         int i = IndexOf(pawn);
         if (i < 0) return false;
-        var items = _items;
         int last = --_count;
         for (int k = i; k < last; k++) items[k] = items[k + 1];
         items[last] = null!;
@@ -102,7 +110,9 @@ public sealed class PointState
         _colorMask = mask;
     }
 
-    static int Bit(PawnColor c) => (uint)c < 32 ? 1 << (int)c : 0;
+    // One bit per colour, NONE included (bit 0), so that every pawn shows in the summary; a value beyond the colours
+    // takes the last bit.
+    static int Bit(PawnColor c) => 1 << Math.Min((int)((uint)c + 1), 31);
 
     public bool Contains(PawnState pawn) => IndexOf(pawn) >= 0;
 
@@ -117,7 +127,7 @@ public sealed class PointState
     /// <summary>Whether a pawn of another colour than <paramref name="color"/> stands here.</summary>
     public bool HasOtherColor(PawnColor color) => (_colorMask & ~Bit(color)) != 0;
 
-    /// <summary>One bit per colour standing here (bit <c>1 &lt;&lt; colour</c>).</summary>
+    /// <summary>One bit per colour standing here (see <see cref="ColorBit"/>).</summary>
     internal int ColorMask => _colorMask;
 
     /// <summary>All bits on an ordinary square (where captures happen), none on any other kind.</summary>
@@ -172,7 +182,8 @@ public static class CaptureRule
     /// <param name="random">The generator of the choice among several groups; null for <see cref="GameRandom"/>.</param>
     public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE, SeededRandom? random = null)
     {
-        if (point.Type != PointType.NONE) return null;
+        // Only an ordinary square with another colour on it can give a pawn up (and only then can the rule draw).
+        if ((point.CaptureColorMask & ~PointState.ColorBit(mover)) == 0) return null;
         var pawns = point.PawnSpan;
         int n = pawns.Length;
         if (n == 0) return null;
