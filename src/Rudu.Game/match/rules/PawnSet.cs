@@ -71,8 +71,8 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
         for (int i = 0; i < items._count; i++) Add(items._items[i]);
     }
 
-    /// <summary>Room for <paramref name="capacity"/> pawns: the slots to write before <see cref="SetCount"/>.</summary>
-    internal Span<PawnState> Reserve(int capacity)
+    /// <summary>Room for <paramref name="capacity"/> pawns: the slots array itself (cheaper to store into than a span), to write before <see cref="SetCount"/>.</summary>
+    internal PawnState[] Reserve(int capacity)
     {
         if (_items.Length < capacity) Array.Resize(ref _items, Math.Max(capacity, _items.Length * 2));
         return _items;

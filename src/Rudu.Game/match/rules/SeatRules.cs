@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rudu.Engine;
 
 namespace Rudu.Game.Match;
@@ -75,6 +76,8 @@ public sealed class SeatRules
     }
 
     /// <summary>The legal moves for a roll, in pawn order.</summary>
+    // Kept out of its callers: inlined into a long turn loop its own loop loses its registers to the stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void GetActivePawns(int diceNumber, PawnSet into)
     {
         into.Clear();
