@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Rudu.Engine;
 
 /// <summary>
@@ -57,11 +60,12 @@ public sealed class SeededRandom
         if (next >= Slots) next = 1;
         int lagged = _nextLagged + 1;
         if (lagged >= Slots) lagged = 1;
-        var s = _state;
-        int v = s[next] - s[lagged];
+        // Both indexes stay within 1 to 55 by construction, so the slots are read without bounds checks.
+        ref int s = ref MemoryMarshal.GetArrayDataReference(_state);
+        int v = Unsafe.Add(ref s, next) - Unsafe.Add(ref s, lagged);
         if (v == Big) v--;
         if (v < 0) v += Big;
-        s[next] = v;
+        Unsafe.Add(ref s, next) = v;
         _next = next;
         _nextLagged = lagged;
         return v;

@@ -67,9 +67,17 @@ public sealed class PointState
     public void Add(PawnState pawn)
     {
         pawn.Current = this;
-        if (IndexOf(pawn) >= 0) return;
         var items = _items;
         int n = _count;
+        if (n == 0 && items.Length != 0)
+        {
+            // The usual case: a pawn arrives on an empty square.
+            items[0] = pawn;
+            _count = 1;
+            _colorMask = Bit(pawn.Color);
+            return;
+        }
+        if (IndexOf(pawn) >= 0) return;
         if ((uint)n >= (uint)items.Length)
         {
             items = new PawnState[Math.Max(4, items.Length * 2)];
