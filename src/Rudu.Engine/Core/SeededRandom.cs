@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Rudu.Engine;
 
 /// <summary>
@@ -57,11 +60,12 @@ public sealed class SeededRandom
         if (next >= Slots) next = 1;
         int lagged = _nextLagged + 1;
         if (lagged >= Slots) lagged = 1;
-        var s = _state;
-        int v = s[next] - s[lagged];
+        // Both indexes stay within 1 to 55 by construction, so the slots are read without bounds checks.
+        ref int s = ref MemoryMarshal.GetArrayDataReference(_state);
+        int v = Unsafe.Add(ref s, next) - Unsafe.Add(ref s, lagged);
         if (v == Big) v--;
         if (v < 0) v += Big;
-        s[next] = v;
+        Unsafe.Add(ref s, next) = v;
         _next = next;
         _nextLagged = lagged;
         return v;
@@ -86,6 +90,13 @@ public sealed class SeededRandom
         long range = (long)maxExclusive - minInclusive;
         if (range <= int.MaxValue) return (int)(Unit() * range) + minInclusive;
         return (int)((long)(WideUnit() * range) + minInclusive);
+    }
+
+    /// <summary>Integer in [0, <paramref name="count"/>): the same number as <c>Next(0, count)</c>, by a shorter way.</summary>
+    public int Below(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        return (int)(Unit() * count);
     }
 
     /// <summary>Double in [0, 1).</summary>

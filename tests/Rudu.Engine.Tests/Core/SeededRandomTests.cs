@@ -17,7 +17,7 @@ public sealed class SeededRandomTests
         // Well past the 55 slots of state, with the kinds of draw mixed in an arbitrary order.
         for (int i = 0; i < 5_000; i++)
         {
-            switch (kinds.Next(7))
+            switch (kinds.Next(8))
             {
                 case 0: Assert.Equal(expected.Next(), actual.Next()); break;
                 case 1: Assert.Equal(expected.Next(0, 100), actual.Next(0, 100)); break;
@@ -32,6 +32,11 @@ public sealed class SeededRandomTests
                 case 4: Assert.Equal(expected.NextDouble(), actual.NextDouble()); break;
                 // Wider than int.MaxValue: the two-sample path.
                 case 5: Assert.Equal(expected.Next(int.MinValue, int.MaxValue), actual.Next(int.MinValue, int.MaxValue)); break;
+                // The rules' own draw among a few choices (0 still takes a sample, as Next(0, 0) does).
+                case 6:
+                    int count = kinds.Next(0, 120);
+                    Assert.Equal(expected.Next(0, count), actual.Below(count));
+                    break;
                 default: Assert.Equal(expected.Next(-5, -5), actual.Next(-5, -5)); break;
             }
         }
@@ -67,5 +72,6 @@ public sealed class SeededRandomTests
         var r = new SeededRandom(1);
         Assert.Throws<ArgumentOutOfRangeException>(() => r.Next(-1));
         Assert.Throws<ArgumentOutOfRangeException>(() => r.Next(5, 4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.Below(-1));
     }
 }

@@ -34,6 +34,27 @@ public class CaptureRuleTests
     }
 
     [Fact]
+    public void The_squares_colour_summary_follows_arrivals_departures_and_colour_changes()
+    {
+        var sq = new PointState(0, PointType.NONE);
+        var blue = new PawnState(BLUE, 0);
+        var colourless = new PawnState(NONE, 1);
+        sq.Add(blue);
+        Assert.True(sq.HasOtherColor(RED));
+        Assert.Same(blue, CaptureRule.GetKillablePawn(sq, RED));
+        // The pawn turns red where it stands: a red arrival no longer finds anyone to take.
+        blue.Color = RED;
+        Assert.False(sq.HasOtherColor(RED));
+        Assert.Null(CaptureRule.GetKillablePawn(sq, RED));
+        sq.Remove(blue);
+        Assert.False(sq.HasOtherColor(RED));
+        // A lone pawn without a colour is still another colour than the mover's, and is taken.
+        sq.Add(colourless);
+        Assert.True(sq.HasOtherColor(RED));
+        Assert.Same(colourless, CaptureRule.GetKillablePawn(sq, RED));
+    }
+
+    [Fact]
     public void Of_three_of_one_colour_the_earliest_arrival_is_taken()
     {
         var sq = Square(PointType.NONE, GREEN, BLUE, GREEN, GREEN, BLUE);

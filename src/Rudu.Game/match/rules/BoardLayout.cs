@@ -206,6 +206,6 @@ public sealed class BoardModel
     public void Clear()
     {
         foreach (var p in _all)
-            while (p.PawnCount > 0) p.Remove(p.PawnList[^1]);
+            while (p.PawnCount > 0) p.Remove(p.PawnSpan[^1]);
     }
 }

@@ -35,7 +35,7 @@ public static class ComputerChoice
         // Every later step returns a legal pawn: with only one, it is the pick.
         if (count == 1) return active[0];
 
-        int killers = 0, death = 0, winners = 0;
+        int killers = 0, death = 0, winners = 0, unsafeOnes = 0;
         for (int i = 0; i < count; i++)
         {
             var p = active[i];
@@ -45,6 +45,9 @@ public static class ComputerChoice
             int at = p.PointIndex;
             death |= (at >> 31) & bit;
             winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
+            // Standing on an ordinary square of its path: the pawn could be captured where it is.
+            var square = p.Current;
+            if (square != null) unsafeOnes |= ~(at >> 31) & square.CaptureFilter & bit;
         }
 
         if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
@@ -54,12 +57,6 @@ public static class ComputerChoice
 
         // Pawns standing on an ordinary square decide first: when there is one, only they need the look ahead for an
         // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
-        int unsafeOnes = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var p = active[i];
-            if (p.PointIndex >= 0 && p.Current != null && p.Current.Type == PointType.NONE) unsafeOnes |= 1 << i;
-        }
         if (unsafeOnes != 0)
         {
             int unsafeFlowers = Followers(active, unsafeOnes, roll);
@@ -97,8 +94,12 @@ public static class ComputerChoice
     public static bool WouldCapture(SeatRules seat, PawnState pawn, int roll)
     {
         var path = pawn.PathArray;
-        var target = pawn.PointIndex < 0 ? (path.Length > 0 ? path[0] : null) : pawn.GetMovePoint(roll);
-        if (target == null || target.Type != PointType.NONE || target.PawnCount == 0) return false;
+        int at = pawn.PointIndex;
+        int i = at < 0 ? 0 : at + roll;
+        if ((uint)i >= (uint)path.Length) return false;
+        var target = path[i];
+        // No other colour on an ordinary square: nothing to capture, and the rule would draw nothing either.
+        if ((target.CaptureColorMask & ~PointState.ColorBit(seat.Color)) == 0) return false;
         return CaptureRule.GetKillablePawn(target, seat.Color, PlayerGroup.NONE, seat.Random) != null;
     }
 
@@ -127,7 +128,7 @@ public static class ComputerChoice
     static int Draw(SeatRules seat) => Draw(seat.Random, 100);
 
     /// <summary>A draw in [0, n) from the seat's generator, else the game's.</summary>
-    static int Draw(SeededRandom? random, int n) => random != null ? random.Next(0, n) : GameRandom.Range(0, n);
+    static int Draw(SeededRandom? random, int n) => random != null ? random.Below(n) : GameRandom.Range(0, n);
 
     /// <summary>A uniform pick among the pawns of a set.</summary>
     static PawnState RandomOf(SeatRules seat, ReadOnlySpan<PawnState> active, int mask)
@@ -144,13 +145,19 @@ public static class ComputerChoice
     /// <summary>Highest path index among the pawns of a set; the first of equals. Null for an empty set.</summary>
     static PawnState? MostAdvanced(ReadOnlySpan<PawnState> active, int count, int mask)
     {
-        PawnState? best = null;
-        for (int i = 0; i < count; i++)
+        mask &= All(count);
+        if (mask == 0) return null;
+        int best = System.Numerics.BitOperations.TrailingZeroCount(mask);
+        int bestAt = active[best].PointIndex;
+        for (int m = mask & (mask - 1); m != 0; m &= m - 1)
         {
-            if ((mask & (1 << i)) == 0) continue;
-            var p = active[i];
-            if (best == null || p.PointIndex > best.PointIndex) best = p;
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            int at = active[i].PointIndex;
+            // Only a strictly higher index replaces the pick (the first of equals stays), chosen without a branch.
+            bool higher = at > bestAt;
+            best = higher ? i : best;
+            bestAt = higher ? at : bestAt;
         }
-        return best;
+        return active[best];
     }
 }

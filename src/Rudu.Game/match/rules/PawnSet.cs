@@ -71,6 +71,20 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
         for (int i = 0; i < items._count; i++) Add(items._items[i]);
     }
 
+    /// <summary>Room for <paramref name="capacity"/> pawns: the slots array itself (cheaper to store into than a span), to write before <see cref="SetCount"/>.</summary>
+    internal PawnState[] Reserve(int capacity)
+    {
+        if (_items.Length < capacity) Array.Resize(ref _items, Math.Max(capacity, _items.Length * 2));
+        return _items;
+    }
+
+    /// <summary>Takes the first <paramref name="count"/> slots as the set's pawns (after writing them through <see cref="Reserve"/>).</summary>
+    internal void SetCount(int count)
+    {
+        if ((uint)count > (uint)_items.Length) OutOfRange();
+        _count = count;
+    }
+
     /// <summary>Empties the set (the slots are reused).</summary>
     public void Clear() => _count = 0;
 

@@ -89,8 +89,11 @@ public sealed class PawnState
     /// <summary>The path itself, for the rules' own loops; never changed after <see cref="Init"/>.</summary>
     internal PointState[] PathArray => _path;
 
-    public List<NearbyEntry> ForwardNearby { get; } = new(4);
-    public List<NearbyEntry> BackwardNearby { get; } = new(4);
+    // Made when first asked for: the rules' own play never needs them, and without them the pawns lie closer together.
+    List<NearbyEntry>? _forwardNearby, _backwardNearby;
+
+    public List<NearbyEntry> ForwardNearby => _forwardNearby ??= new(4);
+    public List<NearbyEntry> BackwardNearby => _backwardNearby ??= new(4);
 
     /// <summary>The component that shows this pawn, if any.</summary>
     public object? View { get; set; }
@@ -135,8 +138,8 @@ public sealed class PawnState
         PointIndex = -1;
         MoveCount = 0;
         IsDeath = false;
-        ForwardNearby.Clear();
-        BackwardNearby.Clear();
+        _forwardNearby?.Clear();
+        _backwardNearby?.Clear();
     }
 
     /// <summary>Path square <c>PointIndex + steps</c>, or null beyond the path.</summary>
@@ -306,10 +309,10 @@ public sealed class PawnState
         int from = PointIndex + Math.Max(1, minDistance);
         int to = Math.Min(PointIndex + NearbyRange, _ownFrom - 1);
         if (to < from) return false;
-        int others = ~PointState.ColorBit(Color);
-        foreach (var square in new ReadOnlySpan<PointState>(_path, from, to - from + 1))
-            if ((square.ColorMask & others) != 0) return true;
-        return false;
+        // The colours of the whole stretch together: the squares are few, and one test at the end costs less than one on each.
+        int seen = 0;
+        foreach (var square in new ReadOnlySpan<PointState>(_path, from, to - from + 1)) seen |= square.ColorMask;
+        return (seen & ~PointState.ColorBit(Color)) != 0;
     }
 
     public override string ToString() => $"Pawn {Color}_{Index} at {PointIndex}";

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rudu.Engine;
 
 namespace Rudu.Game.Match;
@@ -75,6 +76,8 @@ public sealed class SeatRules
     }
 
     /// <summary>The legal moves for a roll, in pawn order.</summary>
+    // Kept out of its callers: inlined into a long turn loop its own loop loses its registers to the stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void GetActivePawns(int diceNumber, PawnSet into)
     {
         into.Clear();
@@ -84,16 +87,30 @@ public sealed class SeatRules
             foreach (var p in pawns) into.Add(p);
             return;
         }
+        // Every pawn is written to the next free slot and the count moves on only for a legal one: the same list,
+        // without a branch on each pawn's place.
+        var slots = into.Reserve(pawns.Length);
+        int n = 0;
         if (diceNumber == 6)
         {
             foreach (var p in pawns)
-                if (p.PointIndex + 6 <= p.TotalMoveCount) into.Add(p);
+            {
+                slots[n] = p;
+                n += (int)((uint)(p.TotalMoveCount - p.PointIndex - 6) >> 31) ^ 1;
+            }
             // The seat's last pawn never moves on a six once it is within six squares of its finish.
-            if (pawns.Length == 1 && pawns[0].DistanceCount <= 6) into.Clear();
-            return;
+            if (pawns.Length == 1 && pawns[0].DistanceCount <= 6) n = 0;
         }
-        foreach (var p in pawns)
-            if (p.PointIndex >= 0 && p.DistanceCount >= diceNumber) into.Add(p);
+        else
+        {
+            foreach (var p in pawns)
+            {
+                slots[n] = p;
+                int at = p.PointIndex;
+                n += (int)((uint)(at | (p.TotalMoveCount - at - diceNumber)) >> 31) ^ 1;
+            }
+        }
+        into.SetCount(n);
     }
 
     /// <summary>Starts the seat's handling of a roll: the legal moves and the six counters.</summary>

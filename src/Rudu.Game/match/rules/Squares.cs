@@ -21,8 +21,17 @@ public enum PointType
 /// </summary>
 public sealed class PointState
 {
-    readonly PawnSet _pawns = new(4);
+    static readonly PawnState[] NoSlots = Array.Empty<PawnState>();
+
+    // The pawns standing here, valid up to _count, kept in the square itself (no list object between) because the
+    // rules look at squares more than at anything else; the slots are made when the first pawn arrives.
+    PawnState[] _items = NoSlots;
+    int _count;
     int _colorMask;
+    // All bits on an ordinary square, none elsewhere: the colour summary masked by it says who could be captured here.
+    int _captureFilter;
+    PointType _type;
+    PawnView? _view;
 
     public PointState(int index, PointType type)
     {
@@ -32,15 +41,24 @@ public sealed class PointState
 
     /// <summary>Ring index for ring squares; position in its list otherwise.</summary>
     public int Index { get; internal set; }
-    public PointType Type { get; set; }
 
-    /// <summary>Pawns on the square, earliest arrival first.</summary>
-    public IReadOnlyList<PawnState> Pawns => _pawns;
+    public PointType Type
+    {
+        get => _type;
+        set
+        {
+            _type = value;
+            _captureFilter = value == PointType.NONE ? -1 : 0;
+        }
+    }
 
-    /// <summary>The same list, for the rules' own loops.</summary>
-    internal PawnSet PawnList => _pawns;
+    /// <summary>Pawns on the square, earliest arrival first (a live view).</summary>
+    public IReadOnlyList<PawnState> Pawns => _view ??= new PawnView(this);
 
-    public int PawnCount => _pawns.Count;
+    /// <summary>The same pawns, for the rules' own loops.</summary>
+    internal ReadOnlySpan<PawnState> PawnSpan => new(_items, 0, _count);
+
+    public int PawnCount => _count;
 
     /// <summary>The component that shows this square, if any.</summary>
     public object? View { get; set; }
@@ -49,17 +67,45 @@ public sealed class PointState
     public void Add(PawnState pawn)
     {
         pawn.Current = this;
+        var items = _items;
+        int n = _count;
+        if (n == 0 && items.Length != 0)
+        {
+            // The usual case: a pawn arrives on an empty square.
+            items[0] = pawn;
+            _count = 1;
+            _colorMask = Bit(pawn.Color);
+            return;
+        }
         if (IndexOf(pawn) >= 0) return;
-        _pawns.Add(pawn);
+        if ((uint)n >= (uint)items.Length)
+        {
+            items = new PawnState[Math.Max(4, items.Length * 2)];
+            Array.Copy(_items, items, n);
+            _items = items;
+        }
+        items[n] = pawn;
+        _count = n + 1;
         _colorMask |= Bit(pawn.Color);
     }
 
     /// <summary>Takes a pawn off the square; the pawn keeps its current-square reference.</summary>
     public bool Remove(PawnState pawn)
     {
+        var items = _items;
+        if (_count == 1 && ReferenceEquals(items[0], pawn))
+        {
+            // The usual case: the square's only pawn leaves.
+            items[0] = null!;
+            _count = 0;
+            _colorMask = 0;
+            return true;
+        }
         int i = IndexOf(pawn);
         if (i < 0) return false;
-        _pawns.RemoveAt(i);
+        int last = --_count;
+        for (int k = i; k < last; k++) items[k] = items[k + 1];
+        items[last] = null!;
         RefreshColors();
         return true;
     }
@@ -68,25 +114,65 @@ public sealed class PointState
     internal void RefreshColors()
     {
         int mask = 0;
-        foreach (var p in _pawns.Span) mask |= Bit(p.Color);
+        foreach (var p in PawnSpan) mask |= Bit(p.Color);
         _colorMask = mask;
     }
 
-    static int Bit(PawnColor c) => (uint)c < 32 ? 1 << (int)c : 0;
+    // One bit per colour, NONE included (bit 0), so that every pawn shows in the summary; a value beyond the colours
+    // takes the last bit.
+    static int Bit(PawnColor c) => 1 << Math.Min((int)((uint)c + 1), 31);
 
     public bool Contains(PawnState pawn) => IndexOf(pawn) >= 0;
 
-    int IndexOf(PawnState pawn) => _pawns.IndexOf(pawn);
+    int IndexOf(PawnState pawn)
+    {
+        var items = PawnSpan;
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], pawn)) return i;
+        return -1;
+    }
 
     /// <summary>Whether a pawn of another colour than <paramref name="color"/> stands here.</summary>
     public bool HasOtherColor(PawnColor color) => (_colorMask & ~Bit(color)) != 0;
 
-    /// <summary>One bit per colour standing here (bit <c>1 &lt;&lt; colour</c>).</summary>
+    /// <summary>One bit per colour standing here (see <see cref="ColorBit"/>).</summary>
     internal int ColorMask => _colorMask;
+
+    /// <summary>All bits on an ordinary square (where captures happen), none on any other kind.</summary>
+    internal int CaptureFilter => _captureFilter;
+
+    /// <summary>The colours standing here when the square is an ordinary one (where captures happen); 0 elsewhere.</summary>
+    internal int CaptureColorMask => _colorMask & _captureFilter;
 
     internal static int ColorBit(PawnColor c) => Bit(c);
 
-    public override string ToString() => $"{Type} square {Index} ({_pawns.Count} pawns)";
+    public override string ToString() => $"{Type} square {Index} ({_count} pawns)";
+
+    /// <summary>The list view of a square's pawns.</summary>
+    sealed class PawnView : IReadOnlyList<PawnState>
+    {
+        readonly PointState _point;
+
+        public PawnView(PointState point) => _point = point;
+
+        public int Count => _point._count;
+
+        public PawnState this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_point._count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _point._items[index];
+            }
+        }
+
+        public IEnumerator<PawnState> GetEnumerator()
+        {
+            for (int i = 0; i < _point._count; i++) yield return _point._items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>
@@ -104,8 +190,9 @@ public static class CaptureRule
     /// <param name="random">The generator of the choice among several groups; null for <see cref="GameRandom"/>.</param>
     public static PawnState? GetKillablePawn(PointState point, PawnColor mover, PlayerGroup moverTeam = PlayerGroup.NONE, SeededRandom? random = null)
     {
-        if (point.Type != PointType.NONE) return null;
-        var pawns = point.PawnList.Span;
+        // Only an ordinary square with another colour on it can give a pawn up (and only then can the rule draw).
+        if ((point.CaptureColorMask & ~PointState.ColorBit(mover)) == 0) return null;
+        var pawns = point.PawnSpan;
         int n = pawns.Length;
         if (n == 0) return null;
         if (n == 1)
@@ -139,7 +226,7 @@ public static class CaptureRule
             if ((size & 1) == 1) candidates[k++] = i;
         }
         if (k == 0) return null;
-        return pawns[candidates[k == 1 ? 0 : random != null ? random.Next(0, k) : GameRandom.Range(0, k)]];
+        return pawns[candidates[k == 1 ? 0 : random != null ? random.Below(k) : GameRandom.Range(0, k)]];
     }
 }
 
