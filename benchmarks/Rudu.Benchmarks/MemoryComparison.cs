@@ -16,7 +16,8 @@ namespace Rudu.Benchmarks;
 // game / bare window. The goal: the match's peak at most 200 MB under Xvfb and Mesa llvmpipe.
 //
 // Measured on 2026-12-27 (quiet machine, 5 turns, medians): bare window 108 MB; main before the memory changes
-// peak 228 MB (2.11x), resident 214 MB; after them peak 211 MB (1.95x), resident 200 MB (benchmarks/README.md).
+// peak 228 MB (2.11x), resident 214 MB; after them peak 211 MB (1.95x), resident 200 MB; after the next ones peak
+// 187 MB (1.73x), resident 184 MB (benchmarks/README.md).
 public static class MemoryComparison
 {
     sealed record Sample(string Who, double PeakMb, double ResidentMb);
