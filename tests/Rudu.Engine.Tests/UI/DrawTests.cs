@@ -206,14 +206,21 @@ public sealed class DrawTests : UiTestBase
         var es = Events;
         In.SetPointer(Centre, false);   // hovering a row
         es.Tick(Host.Runtime);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        // Rounds of 50 frames until one makes nothing: while the runtime swaps recompiled code in for the methods a
+        // round calls, it allocates a little on the calling thread (never with tiered compilation off). Garbage the
+        // UI makes itself comes in every round and fails the test.
+        long allocated = -1;
+        for (int round = 0; round < 5 && allocated != 0; round++)
         {
-            ctx.Calls.Clear();
-            es.Tick(Host.Runtime);
-            Canvas.Emit(ctx);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                ctx.Calls.Clear();
+                es.Tick(Host.Runtime);
+                Canvas.Emit(ctx);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(calls, ctx.Calls.Count);
     }
