@@ -141,11 +141,18 @@ public sealed class RewardProgressTests : IDisposable
         var m = Win(_g.Open());
         Assert.Equal("1/10", Bar.progressText!.text);
         StorageChecker.Instance!.ApplyThresholds(int.MaxValue, 0); // no room: the map is kept in memory only
-        // The guard's warning may come up (the lobby's picture downloads ask it too): the player closes it first.
-        Host.RunSeconds(0.3f);
-        if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
-        Host.Click(End.nextButton!.rectTransform!.GetCanvasCenter());
-        m = _g.WaitForLevel(m);
+        // The guard's warning may come up at any moment (the lobby's picture downloads ask it too, on their own
+        // clock): the player closes it and taps NEXT again until the next level starts.
+        var before = m;
+        for (int tap = 0; tap < 5 && ProbeGameManager.Instance is var now && (now == before || now is not { LevelAtStart: >= 0, IsAlive: true }); tap++)
+        {
+            Host.RunSeconds(0.3f);
+            if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
+            Host.RunSeconds(0.3f);
+            if (End.nextButton!.gameObject.activeInHierarchy) Host.Click(End.nextButton.rectTransform!.GetCanvasCenter());
+            Host.RunSeconds(0.5f);
+        }
+        m = _g.WaitForLevel(before);
         Assert.Equal(-4, Saved()[MiniGameHost.ProbeKey]);
         Win(m);
         Assert.Equal("2/10", Bar.progressText.text); // the step in memory stands
