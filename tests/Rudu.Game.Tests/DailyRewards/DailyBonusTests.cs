@@ -32,17 +32,9 @@ public sealed class DailyBonusTests : IDisposable
 
     int Collect(bool twice = false)
     {
-        // With storage short the guard's warning may come up over the popup (the lobby's picture downloads ask the
-        // guard too): the player closes it and presses again.
         int before = _h!.Coins + _h.Gems * 1000;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            _h.Host.RunSeconds(0.3f);
-            if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
-            _h.Host.Click(twice ? "Collect2x" : "DailyBonus/Panel/Content/Collect");
-            _h.Host.RunSeconds(2.5f);
-            if (_h.Coins + _h.Gems * 1000 != before || ConfirmationMenu.Instance is not { IsShown: true }) break;
-        }
+        _h.Host.RunSeconds(0.3f);
+        _h.ClickPastWarning(twice ? "Collect2x" : "DailyBonus/Panel/Content/Collect", () => _h.Coins + _h.Gems * 1000 != before, 2.5f);
         return _h.Coins + _h.Gems * 1000 - before;
     }
 

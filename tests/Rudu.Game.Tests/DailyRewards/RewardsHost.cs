@@ -69,6 +69,32 @@ internal sealed class RewardsHost : IDisposable
     /// <summary>Makes the resource guard report the storage as full.</summary>
     public static void StorageLow() => StorageChecker.Instance!.ApplyThresholds(int.MaxValue, 0);
 
+    /// <summary>
+    /// Clicks <paramref name="pathOrLabel"/> and lets <paramref name="settle"/> seconds pass, again while the click did
+    /// not do its work (<paramref name="done"/>) and a warning got in its way. With storage short, the lobby's picture
+    /// downloads ask the resource guard on their own threads' time, and its warning can come up on the frame the
+    /// button is pressed: the release then falls on the warning's backdrop, which closes it, and the button never
+    /// hears the click. A player would press again; so does this, after closing a warning still up. At most four tries.
+    /// </summary>
+    public void ClickPastWarning(string pathOrLabel, Func<bool> done, float settle)
+    {
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
+            int opened = 0;
+            void OnShown(bool shown) { if (shown) opened++; }
+            ConfirmationMenu.OnMenuShowEvent += OnShown;
+            try
+            {
+                Host.Click(pathOrLabel);
+                Host.RunSeconds(settle);
+            }
+            finally { ConfirmationMenu.OnMenuShowEvent -= OnShown; }
+            if (done()) return;
+            if (opened == 0 && ConfirmationMenu.Instance is not { IsShown: true }) return;
+        }
+    }
+
     public void Dispose()
     {
         AnalyticsManager.OnLogEvent -= OnEvent;

@@ -144,7 +144,7 @@ public sealed class WheelScreenTests : IDisposable
         h.Host.RunSeconds(0.5f);
         if (ConfirmationMenu.Instance is { IsShown: true }) ConfirmationMenu.HideMessage();
         OpenTab();
-        h.Host.Click("SpinStart");
+        h.ClickPastWarning("SpinStart", () => Screen.wheelSystem is { IsSpinning: true }, 0.1f);
         h.Host.RunSeconds(12f);
         Assert.False(SaveStore.Exists(Screen.countdownTimer!.timerKey));
         h.ReloadLobby();
