@@ -36,18 +36,23 @@ public sealed class SeededRandom
             if (ii >= 55) ii -= 55;
             s[ii] = mk;
             mk = mj - mk;
-            if (mk < 0) mk += Big;
+            // The wrap below zero without a branch: it goes either way about half the time.
+            mk += (mk >> 31) & Big;
             mj = s[ii];
         }
+        // Four passes of s[i] -= s[1 + (i + 30) mod 55]: slots 1 to 24 take from 32 to 55, slots 25 to 55 from 1 to 31,
+        // each already updated in the same pass when it comes before i, as in one loop.
         for (int k = 1; k < 5; k++)
         {
-            for (int i = 1; i < Slots; i++)
+            for (int i = 1; i < 25; i++)
             {
-                int n = i + 30;
-                if (n >= 55) n -= 55;
-                int v = s[i] - s[1 + n];
-                if (v < 0) v += Big;
-                s[i] = v;
+                int v = s[i] - s[i + 31];
+                s[i] = v + ((v >> 31) & Big);
+            }
+            for (int i = 25; i < Slots; i++)
+            {
+                int v = s[i] - s[i - 24];
+                s[i] = v + ((v >> 31) & Big);
             }
         }
         _next = 0;
@@ -64,7 +69,8 @@ public sealed class SeededRandom
         ref int s = ref MemoryMarshal.GetArrayDataReference(_state);
         int v = Unsafe.Add(ref s, next) - Unsafe.Add(ref s, lagged);
         if (v == Big) v--;
-        if (v < 0) v += Big;
+        // The wrap below zero without a branch: it goes either way about half the time.
+        v += (v >> 31) & Big;
         Unsafe.Add(ref s, next) = v;
         _next = next;
         _nextLagged = lagged;

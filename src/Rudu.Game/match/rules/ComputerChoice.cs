@@ -9,78 +9,111 @@ namespace Rudu.Game.Match;
 /// </summary>
 /// <remarks>
 /// The categories (the pawns that would capture, finish, follow an opponent, stand on an ordinary square, stand in
-/// the house, or are near home) are kept as bit sets over the legal pawns' order, and each is worked out only when
-/// the priority reaches it; the result and the random draws are those of classifying every pawn first.
+/// the house, or are near home) are kept as bit sets over the seat's pawns, within the bits of the legal ones, and
+/// each is worked out only when the priority reaches it; the result and the random draws are those of classifying
+/// every pawn first.
 /// </remarks>
 public static class ComputerChoice
 {
     /// <summary>Picks among <paramref name="activePawns"/> (the seat's legal pawns in pawn order) for the seat's current roll.</summary>
     public static PawnState? GetAiSelectedPawn(SeatRules seat, PawnSet activePawns)
     {
-        int roll = seat.PawnMoveCount;
+        // The legal moves of a roll are usually a pick from the seat's pawns not yet copied out: choose from those
+        // pawns by the pick's bits, which give the same pawns in the same order.
+        if (activePawns.TryGetPick(out var from, out int legal)) return Choose(seat, from, legal);
         var active = activePawns.Span;
         if (active.Length > 31) active = active[..31];
-        int count = active.Length;
+        return Choose(seat, active, All(active.Length));
+    }
+
+    /// <summary>
+    /// The pick among the pawns of <paramref name="pawns"/> whose bits are set in <paramref name="legal"/> (the legal
+    /// pawns, in pawn order). Every category below is a bit set over <paramref name="pawns"/> within
+    /// <paramref name="legal"/>; going through the set bits in order visits the legal pawns in order.
+    /// </summary>
+    // Kept out of the turn loop: inlined there it crowds out the turn's own small calls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static PawnState? Choose(SeatRules seat, ReadOnlySpan<PawnState> pawns, int legal)
+    {
+        int roll = seat.PawnMoveCount;
 
         if (seat.isQuickMode && Draw(seat) < 81)
-            return MostAdvanced(active, count, All(count));
+            return MostAdvanced(pawns, legal);
 
         if (seat.isBattleMode && Draw(seat) < 81)
         {
-            int battleKillers = Killers(seat, active, count, roll);
-            if (battleKillers != 0) return RandomOf(seat, active, battleKillers);
+            int battleKillers = Killers(seat, pawns, legal, roll);
+            if (battleKillers != 0) return RandomOf(seat, pawns, battleKillers);
         }
 
-        if (count == 0) return null;
+        if (legal == 0) return null;
         // Every later step returns a legal pawn: with only one, it is the pick.
-        if (count == 1) return active[0];
+        if ((legal & (legal - 1)) == 0) return pawns[System.Numerics.BitOperations.TrailingZeroCount(legal)];
 
-        int killers = 0, death = 0, winners = 0, unsafeOnes = 0;
-        for (int i = 0; i < count; i++)
+        // One pass without a call, so its counts stay in registers: the pawns that end on an ordinary square with
+        // another colour on it (only those can capture, and only their forecast can draw), the pawns in the house,
+        // those that would finish, and those standing on an ordinary square.
+        int maybeKillers = 0, death = 0, winners = 0, unsafeOnes = 0;
+        int own = PointState.ColorBit(seat.Color);
+        for (int m = legal; m != 0; m &= m - 1)
         {
-            var p = active[i];
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var p = pawns[i];
             int bit = 1 << i;
-            // The capture forecast may draw (a choice among groups), so it runs for every pawn in order.
-            if (WouldCapture(seat, p, roll)) killers |= bit;
             int at = p.PointIndex;
-            death |= (at >> 31) & bit;
+            int inHouse = at >> 31;
+            var path = p.PathArray;
+            // From the house the move lands on path square 0.
+            int to = (at + roll) & ~inHouse;
+            if ((uint)to < (uint)path.Length) maybeKillers |= (path[to].CaptureColorMask & ~own) != 0 ? bit : 0;
+            death |= inHouse & bit;
             winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
             // Standing on an ordinary square of its path: the pawn could be captured where it is.
             var square = p.Current;
-            if (square != null) unsafeOnes |= ~(at >> 31) & square.CaptureFilter & bit;
+            if (square != null) unsafeOnes |= ~inHouse & square.CaptureFilter & bit;
+        }
+        // The capture forecasts, in pawn order (a forecast may draw: a choice among groups).
+        int killers = 0;
+        for (int m = maybeKillers; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var p = pawns[i];
+            if (WouldCapture(seat, p, roll, own, p.PointIndex >> 31)) killers |= 1 << i;
         }
 
-        if (seat.isQuickMode && winners != 0) return MostAdvanced(active, count, winners);
-        if (death != 0 && roll == 6 && Draw(seat) < 50) return RandomOf(seat, active, death);
-        if (killers != 0) return RandomOf(seat, active, killers);
-        if (winners != 0) return MostAdvanced(active, count, winners);
+        if (seat.isQuickMode && winners != 0) return MostAdvanced(pawns, winners);
+        if (death != 0 && roll == 6 && Draw(seat) < 50) return RandomOf(seat, pawns, death);
+        if (killers != 0) return RandomOf(seat, pawns, killers);
+        if (winners != 0) return MostAdvanced(pawns, winners);
 
         // Pawns standing on an ordinary square decide first: when there is one, only they need the look ahead for an
         // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
         if (unsafeOnes != 0)
         {
-            int unsafeFlowers = Followers(active, unsafeOnes, roll);
-            return MostAdvanced(active, count, unsafeFlowers != 0 ? unsafeFlowers : unsafeOnes);
+            int unsafeFlowers = Followers(pawns, unsafeOnes, roll);
+            return MostAdvanced(pawns, unsafeFlowers != 0 ? unsafeFlowers : unsafeOnes);
         }
-        int flowers = Followers(active, All(count), roll);
-        if (flowers != 0) return MostAdvanced(active, count, flowers);
+        int flowers = Followers(pawns, legal, roll);
+        if (flowers != 0) return MostAdvanced(pawns, flowers);
 
         int best = 0;
-        for (int i = 0; i < count; i++)
+        for (int m = legal; m != 0; m &= m - 1)
         {
-            var p = active[i];
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var p = pawns[i];
             bool onHome = p.PointIndex >= 0 && p.Current?.Type == PointType.HOME;
             if (!onHome && p.DistanceCount <= 20) best |= 1 << i;
         }
-        if (best != 0) return MostAdvanced(active, count, best);
-        if (seat.isQuickMode) return MostAdvanced(active, count, All(count));
+        if (best != 0) return MostAdvanced(pawns, best);
+        if (seat.isQuickMode) return MostAdvanced(pawns, legal);
 
         // Least advanced (a pawn in the house if there is one) 80 percent of the time, else the most advanced;
         // among equals the ascending order keeps the pawns' own order.
-        PawnState least = active[0], most = active[0];
-        for (int i = 1; i < count; i++)
+        int first = System.Numerics.BitOperations.TrailingZeroCount(legal);
+        PawnState least = pawns[first], most = least;
+        for (int m = legal & (legal - 1); m != 0; m &= m - 1)
         {
-            var p = active[i];
+            var p = pawns[System.Numerics.BitOperations.TrailingZeroCount(m)];
             if (p.PointIndex < least.PointIndex) least = p;
             if (p.PointIndex >= most.PointIndex) most = p;
         }
@@ -91,34 +124,43 @@ public static class ComputerChoice
     /// Whether moving <paramref name="pawn"/> by <paramref name="roll"/> would capture: the capture rule of the square
     /// the move reaches, for the seat's colour. A pawn leaving its house lands on path square 0.
     /// </summary>
-    public static bool WouldCapture(SeatRules seat, PawnState pawn, int roll)
+    public static bool WouldCapture(SeatRules seat, PawnState pawn, int roll) =>
+        WouldCapture(seat, pawn, roll, PointState.ColorBit(seat.Color), pawn.PointIndex >> 31);
+
+    // inHouse is -1 for a pawn in its house, else 0; own is the seat colour's bit.
+    static bool WouldCapture(SeatRules seat, PawnState pawn, int roll, int own, int inHouse)
     {
         var path = pawn.PathArray;
-        int at = pawn.PointIndex;
-        int i = at < 0 ? 0 : at + roll;
+        // From the house the move lands on path square 0.
+        int i = (pawn.PointIndex + roll) & ~inHouse;
         if ((uint)i >= (uint)path.Length) return false;
         var target = path[i];
         // No other colour on an ordinary square: nothing to capture, and the rule would draw nothing either.
-        if ((target.CaptureColorMask & ~PointState.ColorBit(seat.Color)) == 0) return false;
+        if ((target.CaptureColorMask & ~own) == 0) return false;
         return CaptureRule.GetKillablePawn(target, seat.Color, PlayerGroup.NONE, seat.Random) != null;
     }
 
-    static int Killers(SeatRules seat, ReadOnlySpan<PawnState> active, int count, int roll)
+    static int Killers(SeatRules seat, ReadOnlySpan<PawnState> pawns, int legal, int roll)
     {
         int mask = 0;
-        for (int i = 0; i < count; i++)
-            if (WouldCapture(seat, active[i], roll)) mask |= 1 << i;
+        int own = PointState.ColorBit(seat.Color);
+        for (int m = legal; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var p = pawns[i];
+            if (WouldCapture(seat, p, roll, own, p.PointIndex >> 31)) mask |= 1 << i;
+        }
         return mask;
     }
 
     /// <summary>The pawns of a set with an opponent 'roll' to 10 squares ahead.</summary>
-    static int Followers(ReadOnlySpan<PawnState> active, int mask, int roll)
+    static int Followers(ReadOnlySpan<PawnState> pawns, int mask, int roll)
     {
         int flowers = 0;
         for (int m = mask; m != 0; m &= m - 1)
         {
             int i = System.Numerics.BitOperations.TrailingZeroCount(m);
-            if (active[i].HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
+            if (pawns[i].HasForwardNearbyAtLeast(roll)) flowers |= 1 << i;
         }
         return flowers;
     }
@@ -131,33 +173,29 @@ public static class ComputerChoice
     static int Draw(SeededRandom? random, int n) => random != null ? random.Below(n) : GameRandom.Range(0, n);
 
     /// <summary>A uniform pick among the pawns of a set.</summary>
-    static PawnState RandomOf(SeatRules seat, ReadOnlySpan<PawnState> active, int mask)
+    static PawnState RandomOf(SeatRules seat, ReadOnlySpan<PawnState> pawns, int mask)
     {
         int n = System.Numerics.BitOperations.PopCount((uint)mask);
         int k = n == 1 ? 0 : Draw(seat.Random, n);
-        for (int i = 0; ; i++)
-        {
-            if ((mask & (1 << i)) == 0) continue;
-            if (k-- == 0) return active[i];
-        }
+        for (int m = mask; ; m &= m - 1)
+            if (k-- == 0) return pawns[System.Numerics.BitOperations.TrailingZeroCount(m)];
     }
 
     /// <summary>Highest path index among the pawns of a set; the first of equals. Null for an empty set.</summary>
-    static PawnState? MostAdvanced(ReadOnlySpan<PawnState> active, int count, int mask)
+    static PawnState? MostAdvanced(ReadOnlySpan<PawnState> pawns, int mask)
     {
-        mask &= All(count);
         if (mask == 0) return null;
         int best = System.Numerics.BitOperations.TrailingZeroCount(mask);
-        int bestAt = active[best].PointIndex;
+        int bestAt = pawns[best].PointIndex;
         for (int m = mask & (mask - 1); m != 0; m &= m - 1)
         {
             int i = System.Numerics.BitOperations.TrailingZeroCount(m);
-            int at = active[i].PointIndex;
+            int at = pawns[i].PointIndex;
             // Only a strictly higher index replaces the pick (the first of equals stays), chosen without a branch.
             bool higher = at > bestAt;
             best = higher ? i : best;
             bestAt = higher ? at : bestAt;
         }
-        return active[best];
+        return pawns[best];
     }
 }

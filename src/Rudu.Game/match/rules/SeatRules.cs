@@ -80,37 +80,53 @@ public sealed class SeatRules
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void GetActivePawns(int diceNumber, PawnSet into)
     {
-        into.Clear();
         var pawns = currentPawns.Span;
         if (isBattleMode)
         {
+            into.Clear();
             foreach (var p in pawns) into.Add(p);
             return;
         }
-        // Every pawn is written to the next free slot and the count moves on only for a legal one: the same list,
-        // without a branch on each pawn's place.
-        var slots = into.Reserve(pawns.Length);
-        int n = 0;
+        if (pawns.Length > 31)
+        {
+            GetActivePawnsOneByOne(pawns, diceNumber, into);
+            return;
+        }
+        // A bit for each legal pawn, worked out without a branch on each pawn's place; the set takes the pawns of
+        // those bits only when someone looks at them.
+        int mask = 0;
         if (diceNumber == 6)
         {
-            foreach (var p in pawns)
+            for (int i = 0; i < pawns.Length; i++)
             {
-                slots[n] = p;
-                n += (int)((uint)(p.TotalMoveCount - p.PointIndex - 6) >> 31) ^ 1;
+                var p = pawns[i];
+                mask |= (int)(((uint)(p.TotalMoveCount - p.PointIndex - 6) >> 31) ^ 1) << i;
             }
             // The seat's last pawn never moves on a six once it is within six squares of its finish.
-            if (pawns.Length == 1 && pawns[0].DistanceCount <= 6) n = 0;
+            if (pawns.Length == 1 && pawns[0].DistanceCount <= 6) mask = 0;
         }
         else
         {
-            foreach (var p in pawns)
+            for (int i = 0; i < pawns.Length; i++)
             {
-                slots[n] = p;
+                var p = pawns[i];
                 int at = p.PointIndex;
-                n += (int)((uint)(at | (p.TotalMoveCount - at - diceNumber)) >> 31) ^ 1;
+                mask |= (int)(((uint)(at | (p.TotalMoveCount - at - diceNumber)) >> 31) ^ 1) << i;
             }
         }
-        into.SetCount(n);
+        into.PickFrom(currentPawns, mask);
+    }
+
+    // The same rule for a seat of more pawns than a bit set holds.
+    void GetActivePawnsOneByOne(ReadOnlySpan<PawnState> pawns, int diceNumber, PawnSet into)
+    {
+        into.Clear();
+        foreach (var p in pawns)
+        {
+            int at = p.PointIndex;
+            bool legal = diceNumber == 6 ? p.TotalMoveCount - at - 6 >= 0 : at >= 0 && p.TotalMoveCount - at - diceNumber >= 0;
+            if (legal) into.Add(p);
+        }
     }
 
     /// <summary>Starts the seat's handling of a roll: the legal moves and the six counters.</summary>
