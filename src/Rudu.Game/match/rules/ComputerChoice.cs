@@ -90,6 +90,8 @@ public static class ComputerChoice
         // opponent to follow (the most advanced unsafe pawn that follows one, else the most advanced unsafe pawn).
         if (unsafeOnes != 0)
         {
+            // One unsafe pawn is the pick whether it follows an opponent or not (the look-ahead draws nothing).
+            if ((unsafeOnes & (unsafeOnes - 1)) == 0) return pawns[System.Numerics.BitOperations.TrailingZeroCount(unsafeOnes)];
             int unsafeFlowers = Followers(pawns, unsafeOnes, roll);
             return MostAdvanced(pawns, unsafeFlowers != 0 ? unsafeFlowers : unsafeOnes);
         }
