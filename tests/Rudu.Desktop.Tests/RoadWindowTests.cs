@@ -222,7 +222,9 @@ public sealed class RoadWindowTests : IDisposable
         Assert.Matches(@"ads: rewarded request \d+ answered shown", g.Since(mark));
         g.WaitThroughAds("match: YOU to roll", mark, 30);
         g.WaitStill(mark, "match: YOU to roll");
-        var resumed = g.Shot("4-computer-resumed");
+        // The board's pictures decode off the main thread after the scene change and show together once ready (on
+        // a loaded machine after the first roll is offered): the shot is taken again until the board is drawn.
+        var resumed = Waits.ShotUntil(() => g.Shot("4-computer-resumed"), s => s.Count(20, 230, 520, 730, (255, 255, 255), 40) > 20_000);
         // The board (its pawns where they stood) comes back as it was left.
         int changed = BoardPixelsChanged(beforeQuit, resumed);
         _out.WriteLine($"continue: {changed} board pixels differ from the board before the quit");
