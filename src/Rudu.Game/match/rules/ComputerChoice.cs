@@ -62,10 +62,7 @@ public static class ComputerChoice
             int bit = 1 << i;
             int at = p.PointIndex;
             int inHouse = at >> 31;
-            var path = p.PathArray;
-            // From the house the move lands on path square 0.
-            int to = (at + roll) & ~inHouse;
-            if ((uint)to < (uint)path.Length) maybeKillers |= (path[to].CaptureColorMask & ~own) != 0 ? bit : 0;
+            if (Landing(p, roll, inHouse) is { } target) maybeKillers |= (target.CaptureColorMask & ~own) != 0 ? bit : 0;
             death |= inHouse & bit;
             winners |= ((p.TotalMoveCount - at - roll - 1) >> 31) & bit;
             // Standing on an ordinary square of its path: the pawn could be captured where it is.
@@ -132,14 +129,20 @@ public static class ComputerChoice
     // inHouse is -1 for a pawn in its house, else 0; own is the seat colour's bit.
     static bool WouldCapture(SeatRules seat, PawnState pawn, int roll, int own, int inHouse)
     {
-        var path = pawn.PathArray;
-        // From the house the move lands on path square 0.
-        int i = (pawn.PointIndex + roll) & ~inHouse;
-        if ((uint)i >= (uint)path.Length) return false;
-        var target = path[i];
+        var target = Landing(pawn, roll, inHouse);
+        if (target == null) return false;
         // No other colour on an ordinary square: nothing to capture, and the rule would draw nothing either.
         if ((target.CaptureColorMask & ~own) == 0) return false;
         return CaptureRule.GetKillablePawn(target, seat.Color, PlayerGroup.NONE, seat.Random) != null;
+    }
+
+    /// <summary>The square a move of <paramref name="roll"/> ends on (path square 0 from the house), or null beyond the path.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static PointState? Landing(PawnState pawn, int roll, int inHouse)
+    {
+        var path = pawn.PathArray;
+        int i = (pawn.PointIndex + roll) & ~inHouse;
+        return (uint)i < (uint)path.Length ? path[i] : null;
     }
 
     static int Killers(SeatRules seat, ReadOnlySpan<PawnState> pawns, int legal, int roll)

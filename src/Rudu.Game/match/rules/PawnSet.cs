@@ -47,16 +47,6 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
         }
     }
 
-    /// <summary>The slots behind the set, valid up to <see cref="Count"/>, for the rules' own loops.</summary>
-    internal PawnState[] Items
-    {
-        get
-        {
-            Resolve();
-            return _items;
-        }
-    }
-
     /// <summary>The pawns of the set, for the rules' own loops.</summary>
     internal ReadOnlySpan<PawnState> Span
     {
@@ -191,23 +181,6 @@ public sealed class PawnSet : IList<PawnState>, IReadOnlyList<PawnState>
     {
         items.Resolve();
         for (int i = 0; i < items._count; i++) Add(items._items[i]);
-    }
-
-    /// <summary>Room for <paramref name="capacity"/> pawns: the slots array itself (cheaper to store into than a span), to write before <see cref="SetCount"/>.</summary>
-    internal PawnState[] Reserve(int capacity)
-    {
-        Resolve();
-        Changing();
-        if (_items.Length < capacity) Array.Resize(ref _items, Math.Max(capacity, _items.Length * 2));
-        return _items;
-    }
-
-    /// <summary>Takes the first <paramref name="count"/> slots as the set's pawns (after writing them through <see cref="Reserve"/>).</summary>
-    internal void SetCount(int count)
-    {
-        Resolve();
-        if ((uint)count > (uint)_items.Length) OutOfRange();
-        _count = count;
     }
 
     /// <summary>Empties the set (the slots are reused).</summary>
